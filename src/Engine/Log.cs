@@ -1,0 +1,51 @@
+namespace Engine;
+
+/// <summary>The engine log: every line goes to the console (unless muted) and to a file in the data folder.</summary>
+public static class Log
+{
+    private static readonly object _lock = new();
+    private static StreamWriter? _file;
+    private static readonly List<string> _capture = new();
+    private static bool _captureOn;
+
+    /// <summary>Console output; tests turn it off to stay quiet.</summary>
+    public static bool ConsoleEnabled = true;
+    public static event Action<string>? LineWritten;
+
+    public static void OpenFile(string path)
+    {
+        lock (_lock)
+        {
+            try
+            {
+                _file?.Dispose();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) { _file = null; Console.Error.WriteLine($"log file {path}: {e.Message}"); }
+        }
+    }
+
+    public static void CloseFile() { lock (_lock) { _file?.Dispose(); _file = null; } }
+
+    /// <summary>Keeps lines in memory so tests can assert on them.</summary>
+    public static void StartCapture() { lock (_lock) { _captureOn = true; _capture.Clear(); } }
+    public static List<string> Captured() { lock (_lock) return _capture.ToList(); }
+    public static void StopCapture() { lock (_lock) { _captureOn = false; _capture.Clear(); } }
+
+    public static void Info(string msg) => Write("", msg);
+    public static void Warn(string msg) => Write("warning: ", msg);
+    public static void Error(string msg) => Write("error: ", msg);
+
+    private static void Write(string level, string msg)
+    {
+        var line = level + msg;
+        lock (_lock)
+        {
+            if (ConsoleEnabled) Console.WriteLine(line);
+            _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
+            if (_captureOn) _capture.Add(line);
+        }
+        LineWritten?.Invoke(line);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Base of every behaviour. The world calls the lifecycle hooks in this order:
+/// Awake (once, when first active), OnEnable, Start (before the first Update), then each frame
+/// FixedUpdate / Update / LateUpdate, and OnDisable / OnDestroy on the way out.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public Node Node { get; internal set; } = null!;
+    public World World => Node.World ?? throw new InvalidOperationException($"{GetType().Name} on {Node.Name} is not in a world");
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;   // OnEnable has run and OnDisable has not
+    internal bool Registered;
+    public bool Destroyed { get; internal set; }
+
+    public string Name => Node.Name;
+    public string Tag => Node.Tag;
+    public bool CompareTag(string tag) => Node.Tag == tag;
+
+    /// <summary>Enabled and on an active node.</summary>
+    public bool IsActiveAndEnabled => !Destroyed && _enabled && Node.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Node.World?.EnabledChanged(this);
+        }
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called by the physics layer on both nodes' components.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    /// <summary>Window focus / pause changes.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    // ---------- convenience ----------
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
+
+    public Vector3 Position { get => Node.Position; set => Node.Position = value; }
+
+    // ---------- routines ----------
+    /// <summary>Starts a timed routine owned by this component. Its first step runs now.
+    /// The routine stops when the component is disabled or destroyed.</summary>
+    public Routine StartCoroutine(IEnumerator body) => World.Routines.Start(body, this);
+
+    public void StopCoroutine(Routine? r) { if (r != null) r.Stop(); }
+
+    public void StopAllCoroutines() => Node.World?.Routines.StopOwnedBy(this);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
+    public Routine Invoke(Action action, float delay) => StartCoroutine(DelayRoutine(action, delay));
+
+    private static IEnumerator DelayRoutine(Action action, float delay)
+    {
+        if (delay > 0) yield return new WaitSeconds(delay);
+        action();
+    }
+
+    /// <summary>Destroys a node or component at the end of the frame.</summary>
+    public static void Destroy(Node? node, float delay = 0f) { if (node != null) World.DestroyNode(node, delay); }
+    public static void Destroy(Component? c) { if (c != null) World.DestroyComponent(c); }
+}
