@@ -26,6 +26,7 @@ public sealed class Routine
     internal double ResumeAt;
     internal Func<bool>? Cond;
     internal Routine? JoinOn;
+    internal int QueuedFrame = -1;
 
     public bool Running { get; internal set; } = true;
     public string? Label;
@@ -116,7 +117,7 @@ public sealed class RoutineScheduler
             switch (y)
             {
                 case null:
-                    r.WaitKind = Routine.Kind.Frame; _frame.Add(r); return;
+                    r.WaitKind = Routine.Kind.Frame; r.QueuedFrame = _world.Time.FrameCount; _frame.Add(r); return;
                 case WaitSeconds ws:
                     r.WaitKind = Routine.Kind.Seconds; r.ResumeAt = _world.Time.TimeD + ws.Seconds; _frame.Add(r); return;
                 case WaitRealtime wr:
@@ -137,14 +138,14 @@ public sealed class RoutineScheduler
                     if (!other.Running) continue;
                     r.WaitKind = Routine.Kind.Join; r.JoinOn = other; _frame.Add(r); return;
                 default:
-                    r.WaitKind = Routine.Kind.Frame; _frame.Add(r); return;
+                    r.WaitKind = Routine.Kind.Frame; r.QueuedFrame = _world.Time.FrameCount; _frame.Add(r); return;
             }
         }
     }
 
     private bool Ready(Routine r) => r.WaitKind switch
     {
-        Routine.Kind.Frame => true,
+        Routine.Kind.Frame => r.QueuedFrame != _world.Time.FrameCount,
         Routine.Kind.Seconds => _world.Time.TimeD >= r.ResumeAt - 1e-7,
         Routine.Kind.Realtime => _world.Time.UnscaledTimeD >= r.ResumeAt - 1e-7,
         Routine.Kind.Until => r.Cond!(),

@@ -335,5 +335,5 @@ public static class Ui
 /// <summary>Makes sure the UI system runs in the world a template's canvas lands in.</summary>
 public sealed class UiBootstrap : Component
 {
-    protected internal override void Awake() => World.GetSystem<UiSystem>();
+    public override void Awake() => World.GetSystem<UiSystem>();
 }
