@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>The UI font: a system TrueType font when one is found (DejaVu, Liberation, Noto), raylib's own otherwise.</summary>
+public sealed class Fonts : IDisposable
+{
+    private static readonly string[] Regular =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf", "C:/Windows/Fonts/arial.ttf",
+    };
+    private static readonly string[] BoldFiles =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "C:/Windows/Fonts/arialbd.ttf",
+    };
+
+    public Font Normal { get; }
+    public Font Bold { get; }
+    public bool IsSystemFont { get; }
+    private readonly bool _ownNormal, _ownBold;
+    public const int BaseSize = 72;
+
+    public Fonts()
+    {
+        var cps = Codepoints();
+        (Normal, _ownNormal) = Load(Regular, cps);
+        (Bold, _ownBold) = Load(BoldFiles, cps);
+        if (!_ownBold && _ownNormal) Bold = Normal;
+        IsSystemFont = _ownNormal || _ownBold;
+        if (!_ownNormal && _ownBold) Normal = Bold;
+    }
+
+    private static int[] Codepoints()
+    {
+        var l = new List<int>();
+        for (int c = 32; c < 127; c++) l.Add(c);
+        for (int c = 0xA0; c < 0x180; c++) l.Add(c);
+        l.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x25B6, 0x2713, 0x2717, 0x00B7, 0x2665, 0x266A, 0x2014, 0x2013, 0x2764 });
+        return l.ToArray();
+    }
+
+    private static (Font, bool) Load(string[] candidates, int[] cps)
+    {
+        foreach (var p in candidates)
+        {
+            if (!File.Exists(p)) continue;
+            var f = Raylib.LoadFontEx(p, BaseSize, cps, cps.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref f.Texture);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                return (f, true);
+            }
+        }
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    public Vector2 Measure(string text, float size, bool bold) =>
+        Raylib.MeasureTextEx(bold ? Bold : Normal, text, size, size * 0.02f);
+
+    public void Dispose()
+    {
+        if (_ownNormal) Raylib.UnloadFont(Normal);
+        if (_ownBold && !ReferenceEquals(Bold, Normal)) Raylib.UnloadFont(Bold);
+    }
+}

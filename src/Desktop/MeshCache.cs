@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+using RlMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>GPU copies of the unit primitives and of code-built meshes (re-uploaded when a mesh changes).</summary>
+public sealed unsafe class MeshCache : IDisposable
+{
+    private readonly Dictionary<Shape, RlMesh> _prims = new();
+    private readonly Dictionary<Engine.Mesh, (int version, RlMesh mesh)> _meshes = new(ReferenceEqualityComparer.Instance);
+
+    public RlMesh Primitive(Shape s)
+    {
+        if (_prims.TryGetValue(s, out var m)) return m;
+        m = Upload(Primitives.Build(s));
+        _prims[s] = m;
+        return m;
+    }
+
+    public RlMesh? Get(Engine.Mesh mesh)
+    {
+        if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return null;
+        if (_meshes.TryGetValue(mesh, out var e))
+        {
+            if (e.version == mesh.Version) return e.mesh;
+            Raylib.UnloadMesh(e.mesh);
+        }
+        var up = Upload(mesh);
+        _meshes[mesh] = (mesh.Version, up);
+        return up;
+    }
+
+    /// <summary>Uploads a mesh as unindexed triangles (so any vertex count fits).</summary>
+    public static RlMesh Upload(Engine.Mesh src)
+    {
+        if (src.Normals == null || src.Normals.Length != src.Vertices.Length) src.RecalculateNormals();
+        int tris = src.Triangles.Length / 3;
+        var m = new RlMesh(tris * 3, tris);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        bool colors = src.Colors != null && src.Colors.Length == src.Vertices.Length;
+        if (colors) m.AllocColors();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var c = colors ? m.ColorsAs<Raylib_cs.Color>() : default;
+        for (int i = 0; i < tris * 3; i++)
+        {
+            int idx = src.Triangles[i];
+            v[i] = src.Vertices[idx];
+            n[i] = src.Normals![idx];
+            uv[i] = src.UVs != null && idx < src.UVs.Length ? src.UVs[idx] : Vector2.Zero;
+            if (colors)
+            {
+                var col = src.Colors![idx];
+                c[i] = new Raylib_cs.Color((byte)(Math.Clamp(col.R, 0, 1) * 255), (byte)(Math.Clamp(col.G, 0, 1) * 255), (byte)(Math.Clamp(col.B, 0, 1) * 255), (byte)(Math.Clamp(col.A, 0, 1) * 255));
+            }
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _prims.Values) Raylib.UnloadMesh(m);
+        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.mesh);
+        _prims.Clear(); _meshes.Clear();
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Raylib_cs;
+
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var opt = Options.Parse(args, out int code);
+        if (opt == null) return code;
+        try
+        {
+            return new App(opt).Run();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("fatal: " + e);
+            return 3;
+        }
+    }
+}
+
+/// <summary>One run of the game in a window (or headless): settings, data folder, world, main loop.</summary>
+public sealed class App
+{
+    private readonly Options _o;
+    private World _world = null!;
+    private Renderer? _renderer;
+    private bool _paused;
+    private bool _focused = true;
+    private string _dataDir = "";
+
+    public App(Options o) { _o = o; }
+
+    /// <summary>Hook for other screens (the gallery) that replace the game's scene.</summary>
+    public static Func<Options, World>? SceneOverride;
+    /// <summary>Called once the window is open so extra render passes can be added.</summary>
+    public static Action<Renderer>? RendererCreated;
+
+    private GameSettings LoadSettings()
+    {
+        _dataDir = _o.DataDir ?? GameBoot.DefaultDataDir();
+        Directory.CreateDirectory(_dataDir);
+        var path = Path.Combine(_dataDir, "settings.json");
+        var s = GameSettings.Load(path);
+        if (!File.Exists(path)) s.Save(path); // a settings file a person can edit
+        if (_o.PassReview.HasValue) s.PassReviewGame = _o.PassReview.Value;
+        if (_o.AdFill.HasValue) { s.AdFillInterstitial = _o.AdFill.Value; s.AdFillRewarded = _o.AdFill.Value; }
+        if (_o.AdAutoClose.HasValue) s.AdAutoCloseSeconds = _o.AdAutoClose.Value;
+        ApplySdkOptions(s);
+        return s;
+    }
+
+    /// <summary>Command-line overrides of the SDK's own settings (remote source, API server).</summary>
+    private void ApplySdkOptions(GameSettings s)
+    {
+        var t = s.GetType();
+        if (_o.RemoteConfig != null) t.GetProperty("RemoteConfigSource")?.SetValue(s, _o.RemoteConfig);
+        if (_o.ApiBaseUrl != null) t.GetProperty("ApiBaseUrl")?.SetValue(s, _o.ApiBaseUrl);
+    }
+
+    public int Run()
+    {
+        var settings = LoadSettings();
+        if (_o.Fresh)
+        {
+            var p = Path.Combine(_dataDir, "prefs.json");
+            if (File.Exists(p)) File.Move(p, p + ".old-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss"), true);
+        }
+        GameBoot.OpenData(settings, _dataDir);
+        Log.Info($"data folder: {_dataDir}");
+
+        if (!_o.Headless)
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (!_o.NoVsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(_o.Width, _o.Height, "Season Game");
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("error: the window could not be opened");
+                return 4;
+            }
+            Raylib.SetWindowMinSize(270, 480);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (!_o.NoVsync) Raylib.SetTargetFPS(60);
+            _renderer = new Renderer();
+            RendererCreated?.Invoke(_renderer);
+            Log.Info(_renderer.Fonts.IsSystemFont ? "font: system TrueType" : "font: raylib default");
+        }
+
+        _world = SceneOverride != null ? SceneOverride(_o) : GameBoot.CreateWorld(_o.Level, _o.Seed);
+        _world.ScreenWidth = _o.Width; _world.ScreenHeight = _o.Height;
+        IInputSource input = _o.Headless ? new ScriptedInput() : new RaylibInput();
+        if (_o.Script != null) input = new ScriptInput { Fallthrough = _o.Headless ? null : input }.WithSteps(_o.Script);
+        _world.Input.Source = input;
+
+        int frames = 0;
+        int limit = _o.Frames ?? int.MaxValue;
+        bool shotTaken = false;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (frames < limit)
+            {
+                if (_renderer != null)
+                {
+                    if (Raylib.WindowShouldClose()) break;
+                    _world.ScreenWidth = Raylib.GetScreenWidth();
+                    _world.ScreenHeight = Raylib.GetScreenHeight();
+                    HandleWindowKeys();
+                    float dt = _o.Frames.HasValue || _o.NoVsync && _o.Frames.HasValue ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                    if (frames == 0) dt = 1f / 60f;
+                    Raylib.BeginDrawing();
+                    if (!_paused) _world.Step(dt, () => _renderer.DrawWorld(_world));
+                    else _renderer.DrawWorld(_world);
+                    if (_paused) DrawPaused();
+                    Raylib.EndDrawing();
+                    bool shotNow = _o.Screenshot != null && !shotTaken && (_o.ScreenshotFrame.HasValue ? frames == _o.ScreenshotFrame.Value : frames == limit - 1);
+                    if (shotNow) { SaveScreenshot(_o.Screenshot!); shotTaken = true; }
+                }
+                else
+                {
+                    _world.Step(1f / 60f);
+                }
+                frames++;
+            }
+        }
+        finally
+        {
+            Prefs.Save();
+            if (_renderer != null)
+            {
+                _renderer.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+        double secs = sw.Elapsed.TotalSeconds;
+        Log.Info($"ran {frames} frames in {secs:0.00} s ({frames / Math.Max(secs, 1e-6):0} fps), errors: {_world.ErrorCount}");
+        if (_o.Screenshot != null && !shotTaken && _renderer == null) Log.Warn("--screenshot needs a window; none was taken in --headless mode");
+        Log.CloseFile();
+        return _world.ErrorCount > 0 ? 1 : 0;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var path = Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            SaveScreenshot(path);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(!_paused);
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _world.SendApplicationPause(!focused);
+        }
+    }
+
+    private void SetPaused(bool p)
+    {
+        _paused = p;
+        _world.SendApplicationPause(p);
+    }
+
+    private void DrawPaused()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 140));
+        var f = _renderer!.Fonts.Bold;
+        float size = MathF.Max(24, w / 10f);
+        var m = Raylib.MeasureTextEx(f, "PAUSED", size, 1);
+        Raylib.DrawTextEx(f, "PAUSED", new Vector2((w - m.X) / 2, h / 2f - m.Y), size, 1, Raylib_cs.Color.White);
+        var sub = "Esc to resume";
+        var m2 = Raylib.MeasureTextEx(_renderer.Fonts.Normal, sub, size * 0.4f, 1);
+        Raylib.DrawTextEx(_renderer.Fonts.Normal, sub, new Vector2((w - m2.X) / 2, h / 2f + 10), size * 0.4f, 1, Raylib_cs.Color.White);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            Log.Info($"screenshot: {full}");
+        }
+        catch (Exception e) { Log.Error("screenshot failed: " + e.Message); }
+    }
+}

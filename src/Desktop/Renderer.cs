@@ -1,0 +1,211 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+using RCamera = Raylib_cs.Camera3D;
+
+namespace Desktop;
+
+/// <summary>Something that draws extra 3D content (effects) inside the camera pass.</summary>
+public interface IRenderPass3D
+{
+    void Draw3D(Renderer r, World world, Engine.Camera cam);
+}
+
+/// <summary>Draws a world: sky, lit primitives and meshes seen by the main camera, then the UI canvases.
+/// The game's coordinates put +X on the right of the screen for a camera looking along +Z; the drawing
+/// mirrors X once so that holds in OpenGL's right-handed view.</summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    public readonly MeshCache Meshes = new();
+    public readonly Fonts Fonts;
+    public readonly UiRenderer Ui;
+    public readonly List<IRenderPass3D> Passes3D = new();
+    private Shader _lit;
+    private Raylib_cs.Material _mat;
+    private int _locLightDir, _locLightColor, _locAmbSky, _locAmbEq, _locAmbGround, _locEmission, _locUnlit, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    public int DrawCalls { get; private set; }
+    public RCamera LastCamera { get; private set; }
+
+    public Renderer()
+    {
+        Fonts = new Fonts();
+        Ui = new UiRenderer(Fonts);
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVs, Shaders.LitFs);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbSky = Raylib.GetShaderLocation(_lit, "ambSky");
+        _locAmbEq = Raylib.GetShaderLocation(_lit, "ambEquator");
+        _locAmbGround = Raylib.GetShaderLocation(_lit, "ambGround");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFogOn = Raylib.GetShaderLocation(_lit, "fogOn");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _mat = Raylib.LoadMaterialDefault();
+        _mat.Shader = _lit;
+    }
+
+    public static RColor ToRl(EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    private static Vector3 V(EColor c) => new(c.R, c.G, c.B);
+    public static Vector3 M(Vector3 p) => new(-p.X, p.Y, p.Z);
+
+    public void DrawWorld(World world)
+    {
+        DrawCalls = 0;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cam = Engine.Camera.Main;
+        if (cam == null || !cam.IsActiveAndEnabled)
+        {
+            Raylib.ClearBackground(new RColor(30, 30, 36, 255));
+        }
+        else
+        {
+            if (cam.Clear == CameraClear.Sky)
+            {
+                Raylib.ClearBackground(ToRl(RenderSettings.SkyBottom));
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyBottom));
+            }
+            else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            Draw3D(world, cam);
+        }
+        Ui.Draw(world);
+    }
+
+    private void SetLightUniforms(World world, Vector3 eye)
+    {
+        var light = world.FindFirst<Engine.Light>();
+        Vector3 dir = light != null && light.IsActiveAndEnabled ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light != null && light.IsActiveAndEnabled ? light.Color * light.Intensity : new EColor(0.4f, 0.4f, 0.4f);
+        dir = Vector3.Normalize(M(dir));
+        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, V(lc), ShaderUniformDataType.Vec3);
+        EColor sky, eq, gr;
+        switch (RenderSettings.AmbientMode)
+        {
+            case AmbientMode.Trilight: sky = RenderSettings.AmbientSkyColor; eq = RenderSettings.AmbientEquatorColor; gr = RenderSettings.AmbientGroundColor; break;
+            case AmbientMode.Flat: sky = eq = gr = RenderSettings.AmbientEquatorColor; break;
+            default:
+                // ambient taken from the sky gradient
+                sky = EColor.Lerp(RenderSettings.SkyTop, EColor.White, 0.35f) * 0.62f;
+                eq = EColor.Lerp(RenderSettings.SkyBottom, EColor.White, 0.2f) * 0.5f;
+                gr = new EColor(0.28f, 0.26f, 0.24f);
+                break;
+        }
+        Raylib.SetShaderValue(_lit, _locAmbSky, V(sky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbEq, V(eq), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbGround, V(gr), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPos, M(eye), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locFogColor, V(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    public RCamera MakeCamera(Engine.Camera cam)
+    {
+        var n = cam.Node;
+        var eye = n.Position;
+        return new RCamera
+        {
+            Position = M(eye),
+            Target = M(eye + n.Forward),
+            Up = M(n.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private int _lastUnlit = -1;
+    private Vector3 _lastEmission = new(-1, -1, -1);
+
+    private void Draw3D(World world, Engine.Camera cam)
+    {
+        var rc = MakeCamera(cam);
+        LastCamera = rc;
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Raylib.BeginMode3D(rc);
+        Rlgl.DisableBackfaceCulling();
+        SetLightUniforms(world, cam.Node.Position);
+        _lastUnlit = -1; _lastEmission = new Vector3(-1);
+
+        var transparent = new List<(float d, Matrix4x4 m, Raylib_cs.Mesh mesh, Engine.Material mat)>();
+        var eye = cam.Node.Position;
+        foreach (var sr in world.FindAll<ShapeRenderer>())
+        {
+            if (!sr.Enabled) continue;
+            var m = sr.Node.LocalToWorld;
+            var mesh = Meshes.Primitive(sr.Shape);
+            if (sr.Material.Color.A < 0.999f)
+            {
+                if (sr.Material.Color.A <= 0.003f) continue;
+                transparent.Add((Vector3.DistanceSquared(eye, sr.Node.Position), m, mesh, sr.Material));
+                continue;
+            }
+            DrawMesh(mesh, m, sr.Material);
+        }
+        foreach (var mr in world.FindAll<MeshRenderer>())
+        {
+            if (!mr.Enabled || mr.Mesh == null) continue;
+            var mesh = Meshes.Get(mr.Mesh);
+            if (mesh == null) continue;
+            var m = mr.Node.LocalToWorld;
+            if (mr.Material.Color.A < 0.999f)
+            {
+                if (mr.Material.Color.A <= 0.003f) continue;
+                transparent.Add((Vector3.DistanceSquared(eye, mr.Node.Position), m, mesh.Value, mr.Material));
+                continue;
+            }
+            DrawMesh(mesh.Value, m, mr.Material);
+        }
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.d.CompareTo(a.d));
+            Rlgl.DisableDepthMask();
+            foreach (var t in transparent) DrawMesh(t.mesh, t.m, t.mat);
+            Rlgl.EnableDepthMask();
+        }
+        foreach (var p in Passes3D) p.Draw3D(this, world, cam);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws a GPU mesh with a world matrix of the game's coordinates.</summary>
+    public void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 world, Engine.Material mat)
+    {
+        int unlit = mat.Unlit ? 1 : 0;
+        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
+        var em = V(mat.Emission);
+        if (em != _lastEmission) { Raylib.SetShaderValue(_lit, _locEmission, em, ShaderUniformDataType.Vec3); _lastEmission = em; }
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        Raylib.DrawMesh(mesh, _mat, Matrix4x4.Transpose(world * Mirror));
+        DrawCalls++;
+    }
+
+    public void DrawShape(Shape s, Matrix4x4 world, Engine.Material mat) => DrawMesh(Meshes.Primitive(s), world, mat);
+
+    /// <summary>Window pixel of a world point, or null behind the camera.</summary>
+    public Vector2? WorldToScreen(Vector3 p)
+    {
+        var cam = Engine.Camera.Main;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(p);
+        if (s.Z <= 0.01f) return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Dispose()
+    {
+        Meshes.Dispose();
+        Fonts.Dispose();
+        Raylib.UnloadShader(_lit);
+    }
+}

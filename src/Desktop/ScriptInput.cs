@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Input played from a script of frame-stamped steps ("120 down 270 800", "130 up",
+/// "200 key Space", "210 keyup Space", "300 move 100 200"), so a run can be driven from the command line.</summary>
+public sealed class ScriptInput : IInputSource
+{
+    private readonly SortedDictionary<int, List<string[]>> _steps = new();
+    private int _frame;
+    private bool _held;
+    private Vector2 _pos;
+    private readonly HashSet<Key> _keys = new();
+    public IInputSource? Fallthrough;
+
+    public static ScriptInput Parse(string spec) => new ScriptInput().WithSteps(spec);
+
+    public ScriptInput WithSteps(string spec)
+    {
+        var text = File.Exists(spec) ? File.ReadAllText(spec) : spec;
+        var s = this;
+        foreach (var raw in text.Split(new[] { ';', '\n' }, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = raw.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f))
+                throw new FormatException($"bad script step '{raw.Trim()}'");
+            if (!s._steps.TryGetValue(f, out var l)) s._steps[f] = l = new List<string[]>();
+            l.Add(parts[1..]);
+        }
+        return s;
+    }
+
+    public void Poll(RawInput into)
+    {
+        Fallthrough?.Poll(into);
+        if (_steps.TryGetValue(_frame, out var steps))
+        {
+            foreach (var st in steps)
+            {
+                switch (st[0].ToLowerInvariant())
+                {
+                    case "down": _held = true; if (st.Length >= 3) _pos = new Vector2(F(st[1]), F(st[2])); break;
+                    case "up": _held = false; break;
+                    case "move": if (st.Length >= 3) _pos = new Vector2(F(st[1]), F(st[2])); break;
+                    case "key": if (st.Length >= 2 && Enum.TryParse<Key>(st[1], true, out var k)) _keys.Add(k); break;
+                    case "keyup": if (st.Length >= 2 && Enum.TryParse<Key>(st[1], true, out var k2)) _keys.Remove(k2); break;
+                    default: throw new FormatException($"unknown script action '{st[0]}'");
+                }
+            }
+        }
+        _frame++;
+        if (_held || Fallthrough == null) { into.PointerHeld = _held || into.PointerHeld; into.PointerPosition = _pos; }
+        foreach (var k in _keys) into.KeysHeld.Add(k);
+    }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+}

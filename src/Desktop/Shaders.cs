@@ -1,0 +1,65 @@
+namespace Desktop;
+
+/// <summary>The lit shader: one directional light, hemisphere ambient, two-sided lighting and linear fog.</summary>
+public static class Shaders
+{
+    public const string LitVs = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+void main() {
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public const string LitFs = @"#version 330
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambSky;
+uniform vec3 ambEquator;
+uniform vec3 ambGround;
+uniform vec3 emission;
+uniform int unlit;
+uniform vec3 viewPos;
+uniform int fogOn;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+out vec4 finalColor;
+void main() {
+    vec4 base = colDiffuse * fragColor;
+    vec3 toEye = normalize(viewPos - fragPos);
+    vec3 n = normalize(fragNormal);
+    if (dot(n, toEye) < 0.0) n = -n;
+    vec3 col;
+    if (unlit == 1) {
+        col = base.rgb;
+    } else {
+        float h = n.y;
+        vec3 amb = h >= 0.0 ? mix(ambEquator, ambSky, h) : mix(ambEquator, ambGround, -h);
+        float diff = max(dot(n, -lightDir), 0.0);
+        vec3 halfV = normalize(-lightDir + toEye);
+        float spec = pow(max(dot(n, halfV), 0.0), 32.0) * 0.18;
+        float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+        col = base.rgb * (amb + lightColor * diff) + lightColor * spec + vec3(rim);
+    }
+    col += emission;
+    if (fogOn == 1) {
+        float d = length(viewPos - fragPos);
+        float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        col = mix(col, fogColor, f);
+    }
+    finalColor = vec4(col, base.a);
+}";
+}

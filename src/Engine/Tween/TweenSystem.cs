@@ -1,0 +1,203 @@
+namespace Engine;
+
+/// <summary>Owns and advances the tweens of one world, once per frame after Update and the routines.
+/// Scaled tweens advance by the frame's <c>Time.deltaTime</c>, those with <c>SetUpdate(true)</c> by the
+/// unscaled delta. Tweens created during the step (in callbacks) get their first update next frame; killed
+/// tweens are dropped at the end of the step. Updating allocates nothing.</summary>
+public sealed class TweenSystem : IWorldSystem, IFrameSystem
+{
+    private World _world = null!;
+    private Tween[] _items = new Tween[64];
+    private int _count;
+    private int _killed;
+    private bool _stepping;
+
+    public World World => _world;
+
+    public void Attach(World world) => _world = world;
+
+    /// <summary>The system of the node's world (or of the current world for a node not yet in one).</summary>
+    public static TweenSystem Of(Node node) => WorldOf(node.World).GetSystem<TweenSystem>();
+
+    /// <summary>The system of the current world.</summary>
+    public static TweenSystem Current => WorldOf(null).GetSystem<TweenSystem>();
+
+    private static World WorldOf(World? w) =>
+        w ?? World.Current ?? throw new InvalidOperationException("tweens need a World: create one first");
+
+    /// <summary>Tweens that are still active (playing, paused or waiting for their delay).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++) if (_items[i]._active) n++;
+            return n;
+        }
+    }
+
+    internal T Add<T>(T t, object? target) where T : Tween
+    {
+        t.System = this;
+        t.Target = target;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = t;
+        return t;
+    }
+
+    internal void NoteKilled() => _killed++;
+
+    public void FrameStep()
+    {
+        var clock = _world.Time;
+        float dt = clock.DeltaTime, udt = clock.UnscaledDeltaTime;
+        int n = _count; // tweens added by callbacks wait for the next frame
+        _stepping = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var t = _items[i];
+                if (!t._active) continue;
+                float d = t._ignoreTimeScale ? udt : dt;
+                if (_world.RethrowExceptions) { t.Update(d); continue; }
+                try { t.Update(d); }
+                catch (Exception e)
+                {
+                    t.KillSilently();
+                    _world.ReportError($"tween on {t.Target ?? t.Id ?? "?"}: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        if (_killed == 0) return;
+        _killed = 0;
+        int j = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active) _items[j++] = t;
+        }
+        Array.Clear(_items, j, _count - j);
+        _count = j;
+    }
+
+    // ------------------------------------------------------------------ queries and bulk control
+
+    private static bool Matches(Tween t, object idOrTarget) =>
+        ReferenceEquals(t.Target, idOrTarget) || (t.Id != null && t.Id.Equals(idOrTarget));
+
+    private static bool OnNode(Tween t, Node node) =>
+        ReferenceEquals(t.Target, node) || (t.Target is Component c && ReferenceEquals(c.Node, node));
+
+    /// <summary>Kills every tween whose id or target is <paramref name="idOrTarget"/>; returns how many.</summary>
+    public int Kill(object idOrTarget, bool complete = false)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active && Matches(t, idOrTarget)) { t.Kill(complete); k++; }
+        }
+        return k;
+    }
+
+    /// <summary>Kills every tween whose target is the node or one of its components.</summary>
+    public int KillNode(Node node, bool complete = false)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active && OnNode(t, node)) { t.Kill(complete); k++; }
+        }
+        return k;
+    }
+
+    /// <summary>Completes every tween whose id or target is <paramref name="idOrTarget"/>.</summary>
+    public int Complete(object idOrTarget)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active && Matches(t, idOrTarget)) { t.Complete(); k++; }
+        }
+        return k;
+    }
+
+    /// <summary>Completes every tween whose target is the node or one of its components.</summary>
+    public int CompleteNode(Node node)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active && OnNode(t, node)) { t.Complete(); k++; }
+        }
+        return k;
+    }
+
+    public int Pause(object idOrTarget)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && Matches(t, idOrTarget)) { t.Pause(); k++; } }
+        return k;
+    }
+
+    public int Play(object idOrTarget)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && Matches(t, idOrTarget)) { t.Play(); k++; } }
+        return k;
+    }
+
+    /// <summary>Kills every tween of this world.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int k = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active) { t.Kill(complete); k++; }
+        }
+        return k;
+    }
+
+    /// <summary>True when an active tween has that id or target (with <paramref name="alsoPlaying"/>: and is not paused).</summary>
+    public bool IsTweening(object idOrTarget, bool alsoPlaying = false)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t._active && Matches(t, idOrTarget) && (!alsoPlaying || t.IsPlaying())) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when an active tween targets the node or one of its components.</summary>
+    public bool IsTweeningNode(Node node)
+    {
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && OnNode(t, node)) return true; }
+        return false;
+    }
+
+    /// <summary>The active tweens with that id or target.</summary>
+    public List<Tween> TweensOf(object idOrTarget)
+    {
+        var l = new List<Tween>();
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && Matches(t, idOrTarget)) l.Add(t); }
+        return l;
+    }
+
+    /// <summary>True while the system is inside its frame step.</summary>
+    public bool IsStepping => _stepping;
+}

@@ -1,0 +1,49 @@
+using Engine;
+using plexon.sdk;
+
+namespace Game;
+
+/// <summary>Starts a run of the game: data folder, log file, preferences, events file, the world and
+/// the main scene. The window, the benchmarks and the tests all start the game through here.</summary>
+public static class GameBoot
+{
+    /// <summary>The XDG data folder of the game (~/.local/share/season-game by default).</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            xdg = string.IsNullOrEmpty(home) ? Path.Combine(Path.GetTempPath(), "season-game-data") : Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(xdg, "season-game");
+    }
+
+    /// <summary>Opens the data folder's files. With <paramref name="dataDir"/> null nothing touches the disk
+    /// (an in-memory preference store), which is what tests and benchmarks want.</summary>
+    public static void OpenData(GameSettings settings, string? dataDir, bool logToFile = true)
+    {
+        GameSettings.Current = settings;
+        if (dataDir == null)
+        {
+            settings.DataDir = "";
+            Prefs.Store = new PrefsStore();
+            EventsFile.Open(null);
+            return;
+        }
+        Directory.CreateDirectory(dataDir);
+        settings.DataDir = dataDir;
+        if (logToFile) Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        Prefs.Store = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
+        EventsFile.Open(Path.Combine(dataDir, "events.jsonl"));
+    }
+
+    /// <summary>Creates the world with the main scene. A start day other than null is stored first.</summary>
+    public static World CreateWorld(int? startLevel = null, int? seed = null)
+    {
+        var world = new World(seed);
+        if (startLevel.HasValue) GameRes.Level = Math.Max(1, startLevel.Value);
+        MainScene.Build(world);
+        return world;
+    }
+}
