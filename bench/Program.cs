@@ -1,0 +1,16 @@
+using System.Diagnostics;
+using Bench;
+
+return args.Length == 0 ? Usage() : args[0] switch
+{
+    "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
+    "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.WriteLine("usage: bench seasons [--seasons N] [--runs N]   play whole seasons of days headless");
+    Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
+    return 2;
+}
