@@ -81,7 +81,10 @@ public class TweenEaseTests
             (Ease.InBounce, Ease.OutBounce), (Ease.InElastic, Ease.OutElastic), (Ease.InQuint, Ease.OutQuint) };
         foreach (var (i, o) in pairs)
             for (float t = 0; t <= 1f; t += 0.05f)
-                Assert.Equal(1f - EaseFunctions.Evaluate(i, 1f - t), EaseFunctions.Evaluate(o, t), 3);
+            {
+                float mirrored = 1f - EaseFunctions.Evaluate(i, 1f - t), outValue = EaseFunctions.Evaluate(o, t);
+                Assert.True(MathF.Abs(mirrored - outValue) < 1e-4f, $"{i}/{o} at {t}: {mirrored} vs {outValue}");
+            }
     }
 
     [Fact]

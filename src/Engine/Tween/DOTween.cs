@@ -24,6 +24,9 @@ public static class DOTween
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Sys.Add(new ValueTweener(TweenProp.CustomColor, null, new Vector4(endValue.R, endValue.G, endValue.B, endValue.A), duration, getter, setter), null);
 
+    /// <summary>A new empty sequence in the current world: fill it with Append, Join, Insert, AppendInterval, AppendCallback.</summary>
+    public static Sequence Sequence() => Sys.Add(new Sequence(), null);
+
     /// <summary>Kills the tweens whose id or target is <paramref name="idOrTarget"/>; returns how many.</summary>
     public static int Kill(object idOrTarget, bool complete = false) => Existing?.Kill(idOrTarget, complete) ?? 0;
 

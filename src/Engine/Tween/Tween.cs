@@ -126,6 +126,7 @@ public abstract class Tween
         if (!_active) return;
         if (complete)
         {
+            if (_finishing) return; // already on its way to the end (Kill(true) from its own OnUpdate)
             Complete();
             if (!_active) return;
         }
@@ -163,6 +164,7 @@ public abstract class Tween
         if (!_active) return;
         _active = false;
         System?.NoteKilled();
+        OnKilled();
     }
 
     private void KillInternal()
@@ -170,7 +172,68 @@ public abstract class Tween
         if (!_active) return;
         _active = false;
         System?.NoteKilled();
+        OnKilled();
         _onKill?.Invoke();
+    }
+
+    /// <summary>Called once when the tween stops for any reason (a sequence stops its children).</summary>
+    private protected virtual void OnKilled() { }
+
+    /// <summary>Loop being applied (valid inside <see cref="ApplyProgress"/>).</summary>
+    private protected int CurrentLoop => _completedLoops;
+
+    // ------------------------------------------------------------------ nesting in a sequence
+
+    /// <summary>Set once the tween belongs to a <see cref="Sequence"/>, which drives it instead of the system.</summary>
+    internal Sequence? Parent;
+    private bool _nestedEnded;
+
+    /// <summary>Seconds the tween takes inside a sequence: delay plus every loop (endless loops count once).</summary>
+    internal float PlacementDuration => _delay + _duration * Math.Max(1, _loops);
+
+    /// <summary>Sets a nested tween to <paramref name="time"/> seconds after its place in the sequence (its delay
+    /// included): starts it the first time it is reached, writes its value, and runs its OnComplete each
+    /// time its end is reached going forwards.</summary>
+    internal void GotoNested(float time)
+    {
+        if (!_active || IsTargetDead()) return;
+        float t = time - _delay;
+        if (t < 0f)
+        {
+            _nestedEnded = false;
+            if (_started) { _completedLoops = 0; _position = 0f; ApplyAt(0, 0f); }
+            return;
+        }
+        if (!_started)
+        {
+            _delayDone = true;
+            _delayElapsed = _delay;
+            DoStartup();
+            if (!_active) return;
+        }
+        int loops = Math.Max(1, _loops);
+        int k; float f; bool atEnd;
+        if (_duration <= 0f || t >= _duration * loops) { k = loops - 1; f = 1f; atEnd = true; }
+        else
+        {
+            k = Math.Min(loops - 1, (int)(t / _duration));
+            f = (t - k * _duration) / _duration;
+            atEnd = false;
+        }
+        _completedLoops = k;
+        _position = f * _duration;
+        ApplyAt(k, f);
+        _onUpdate?.Invoke();
+        if (!_active) return;
+        if (atEnd)
+        {
+            if (_nestedEnded) return;
+            _nestedEnded = true;
+            _onStepComplete?.Invoke();
+            if (!_active) return;
+            _onComplete?.Invoke();
+        }
+        else _nestedEnded = false;
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds (already chosen scaled or unscaled by the system).</summary>

@@ -31,7 +31,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         get
         {
             int n = 0;
-            for (int i = 0; i < _count; i++) if (_items[i]._active) n++;
+            for (int i = 0; i < _count; i++) if (_items[i]._active && _items[i].Parent == null) n++;
             return n;
         }
     }
@@ -47,6 +47,14 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
 
     internal void NoteKilled() => _killed++;
 
+    /// <summary>Hands a tween over to a sequence: the system stops stepping it and drops it at the next clean-up.</summary>
+    internal void Detach(Tween t)
+    {
+        if (t.System != this) return;
+        t.System = null;
+        _killed++;
+    }
+
     public void FrameStep()
     {
         var clock = _world.Time;
@@ -58,7 +66,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
             for (int i = 0; i < n; i++)
             {
                 var t = _items[i];
-                if (!t._active) continue;
+                if (!t._active || t.Parent != null) continue;
                 float d = t._ignoreTimeScale ? udt : dt;
                 if (_world.RethrowExceptions) { t.Update(d); continue; }
                 try { t.Update(d); }
@@ -84,7 +92,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active) _items[j++] = t;
+            if (t._active && t.Parent == null) _items[j++] = t;
         }
         Array.Clear(_items, j, _count - j);
         _count = j;
@@ -105,7 +113,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active && Matches(t, idOrTarget)) { t.Kill(complete); k++; }
+            if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Kill(complete); k++; }
         }
         return k;
     }
@@ -117,7 +125,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active && OnNode(t, node)) { t.Kill(complete); k++; }
+            if (t._active && t.Parent == null && OnNode(t, node)) { t.Kill(complete); k++; }
         }
         return k;
     }
@@ -129,7 +137,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active && Matches(t, idOrTarget)) { t.Complete(); k++; }
+            if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Complete(); k++; }
         }
         return k;
     }
@@ -141,7 +149,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active && OnNode(t, node)) { t.Complete(); k++; }
+            if (t._active && t.Parent == null && OnNode(t, node)) { t.Complete(); k++; }
         }
         return k;
     }
@@ -149,14 +157,14 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public int Pause(object idOrTarget)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && Matches(t, idOrTarget)) { t.Pause(); k++; } }
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Pause(); k++; } }
         return k;
     }
 
     public int Play(object idOrTarget)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && Matches(t, idOrTarget)) { t.Play(); k++; } }
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Play(); k++; } }
         return k;
     }
 
@@ -167,7 +175,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active) { t.Kill(complete); k++; }
+            if (t._active && t.Parent == null) { t.Kill(complete); k++; }
         }
         return k;
     }
@@ -178,7 +186,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         for (int i = 0; i < _count; i++)
         {
             var t = _items[i];
-            if (t._active && Matches(t, idOrTarget) && (!alsoPlaying || t.IsPlaying())) return true;
+            if (t._active && t.Parent == null && Matches(t, idOrTarget) && (!alsoPlaying || t.IsPlaying())) return true;
         }
         return false;
     }
@@ -186,7 +194,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     /// <summary>True when an active tween targets the node or one of its components.</summary>
     public bool IsTweeningNode(Node node)
     {
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && OnNode(t, node)) return true; }
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && OnNode(t, node)) return true; }
         return false;
     }
 
@@ -194,7 +202,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public List<Tween> TweensOf(object idOrTarget)
     {
         var l = new List<Tween>();
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && Matches(t, idOrTarget)) l.Add(t); }
+        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && Matches(t, idOrTarget)) l.Add(t); }
         return l;
     }
 
