@@ -15,11 +15,11 @@ public sealed class ScriptInput : IInputSource
     private readonly HashSet<Key> _keys = new();
     public IInputSource? Fallthrough;
 
-    public static ScriptInput Parse(string spec) => new ScriptInput().WithSteps(spec);
+    public static ScriptInput Parse(string steps) => new ScriptInput().WithSteps(steps);
 
-    public ScriptInput WithSteps(string spec)
+    public ScriptInput WithSteps(string steps)
     {
-        var text = File.Exists(spec) ? File.ReadAllText(spec) : spec;
+        var text = File.Exists(steps) ? File.ReadAllText(steps) : steps;
         var s = this;
         foreach (var raw in text.Split(new[] { ';', '\n' }, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -50,9 +50,9 @@ void main() {
         vec3 amb = h >= 0.0 ? mix(ambEquator, ambSky, h) : mix(ambEquator, ambGround, -h);
         float diff = max(dot(n, -lightDir), 0.0);
         vec3 halfV = normalize(-lightDir + toEye);
-        float spec = pow(max(dot(n, halfV), 0.0), 32.0) * 0.18;
+        float specular = pow(max(dot(n, halfV), 0.0), 32.0) * 0.18;
         float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-        col = base.rgb * (amb + lightColor * diff) + lightColor * spec + vec3(rim);
+        col = base.rgb * (amb + lightColor * diff) + lightColor * specular + vec3(rim);
     }
     col += emission;
     if (fogOn == 1) {

@@ -803,7 +803,7 @@ public class TweenTests
     [Fact]
     public void Lose_panel_fade_and_colour_blend_over_one_second()
     {
-        // "over 1 s raise its canvas-group alpha from 0 to 1 and blend its image colour" (Part 7.1)
+        // a lose panel fades its group in over 1 s while its image colour blends to red
         var w = NewWorld();
         var canvas = Ui.Canvas(w, "ui");
         var panel = Ui.Image(canvas, "lose", new Color(0, 0, 0, 0.5f));

@@ -299,7 +299,7 @@ public sealed class World
         Current = this;
         Time.BeginFrame(dt);
         Input.BeginFrame();
-        foreach (var h in _inputHooks) GuardSystem(h);
+        for (int hi = 0; hi < _inputHooks.Count; hi++) GuardSystem(_inputHooks[hi]);
 
         // fixed steps
         _fixedAccumulator += Time.DeltaTime;
@@ -312,7 +312,7 @@ public sealed class World
             foreach (var c in Snapshot())
                 if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.FixedUpdate());
             Routines.ResumeFixed();
-            foreach (var s in _fixedSystems) GuardSystem(() => s.FixedStep(Time.FixedDeltaTime));
+            for (int si = 0; si < _fixedSystems.Count; si++) { var s = _fixedSystems[si]; GuardSystem(() => s.FixedStep(Time.FixedDeltaTime)); }
             Time.InFixed = false;
             _inFixed = false;
             Time.FixedTimeD += Time.FixedDeltaTime;
@@ -325,7 +325,7 @@ public sealed class World
         RunStarts();
 
         Routines.ResumeFrame();
-        foreach (var s in _frameSystems) GuardSystem(s.FrameStep);
+        for (int si = 0; si < _frameSystems.Count; si++) GuardSystem(_frameSystems[si].FrameStep);
 
         foreach (var c in Snapshot())
             if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.LateUpdate());

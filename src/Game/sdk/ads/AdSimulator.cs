@@ -28,7 +28,6 @@ public sealed class AdSimulator : Component
     private bool _showing, _showingGift;
     private float _shownAt;
     private Action<AD_State>? _showCb;
-    private bool _reportedShow;
 
     // card UI (built by SdkRoot)
     public Node? Card;
@@ -79,7 +78,6 @@ public sealed class AdSimulator : Component
 
     public void Show(bool gift, string placement, Action<AD_State> cb)
     {
-        _showing = true; _showingGift = gift; _shownAt = Time.unscaledTime; _showCb = cb; _reportedShow = false;
         ShowCount++; LastPlacement = placement;
         if (gift) GiftLoaded = false; else FullLoaded = false;
         if (Card != null)
@@ -90,7 +88,6 @@ public sealed class AdSimulator : Component
             if (CardBody != null) CardBody.text = Products[rnd.Next(Products.Length)];
         }
         cb(AD_State.AD_SHOW);
-        _reportedShow = true;
     }
 
     /// <summary>Closes the card: a rewarded video pays only when it was watched to the end.</summary>
