@@ -52,6 +52,9 @@ public abstract class Component
     public virtual void OnTriggerExit(Collider other) { }
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    /// <summary>Called on a character controller's node when its Move runs into a collider.</summary>
+    public virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     /// <summary>Window focus / pause changes.</summary>
     public virtual void OnApplicationPause(bool paused) { }
 

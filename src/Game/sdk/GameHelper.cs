@@ -4,7 +4,7 @@ namespace plexon.sdk;
 
 /// <summary>Device feedback of the SDK: vibration, the store review sheet, and whether the next
 /// return to the foreground may show an app-open advertisement.</summary>
-public sealed class GameHelper : Component
+public sealed partial class GameHelper : Component
 {
     public static GameHelper? Instance { get; private set; }
     static GameHelper() { World.RegisterReset(() => Instance = null); }

@@ -58,6 +58,8 @@ public static class SdkRoot
         root.AddComponent<GameHelper>();
         root.AddComponent<FIRhelper>();
         root.AddComponent<AdjustHelper>();
+        root.AddComponent<AnalyticCommonParam>();
+        root.AddComponent<Myapi.ApiManager>();
         canvasNode.SetParent(root, false);
         PluginBridge.Cue = cues.Show;
         return root;

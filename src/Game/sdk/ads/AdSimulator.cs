@@ -1,39 +1,58 @@
-using System.Numerics;
 using Engine;
 
 namespace plexon.sdk;
 
-/// <summary>A stand-in ad network for the desktop: slots that load after a delay with a fill rate,
-/// a full-window advertisement card (interstitials close at once; a rewarded video pays only when
-/// watched to the end) and a banner strip. Fill and timing come from the settings; tests set them.</summary>
+/// <summary>How a simulated load request ends.</summary>
+public readonly record struct SimLoad(SimLoad.Kind Outcome, string Network = "", bool NotReady = false)
+{
+    public enum Kind { Fill, NoFill, Hang }
+    public static SimLoad Fill(string network, bool notReady = false) => new(Kind.Fill, network, notReady);
+    public static readonly SimLoad NoFill = new(Kind.NoFill);
+    /// <summary>The request is never answered.</summary>
+    public static readonly SimLoad Hang = new(Kind.Hang);
+}
+
+/// <summary>How a simulated show ends.</summary>
+public enum SimShow
+{
+    Normal,
+    /// <summary>Displaying fails.</summary>
+    Fail,
+    /// <summary>The ad shows and closes but its close is never reported.</summary>
+    LostClose,
+}
+
+/// <summary>The desktop stand-in for the ad networks' screens and servers: the simulated networks
+/// (<see cref="SimMaxSdk"/>, <see cref="SimAdmobClient"/>, <see cref="SimMyAdsOpenClient"/>) draw their
+/// outcomes here (from the settings, or forced by tests), run their timed work on its clock, and show their
+/// ads on its full-window advertisement card (interstitials close with X; a rewarded video pays only when
+/// watched to the end) and its banner strip at the bottom of the window.</summary>
 public sealed class AdSimulator : Component
 {
-    public double FillFull = 1, FillGift = 1;
+    public double FillFull = 1, FillGift = 1, FillBanner = 1, FillAppOpen = 1, FillAdmob = 1;
     public float LoadDelay = 0.5f;
+    public float InitDelay = 0.2f;
+    public float BannerDelay;
     public float RewardSeconds = 5f;
     public float AutoCloseSeconds;
-    public float RetryDelay = 5f;
+    public double HangRate, ShowFailRate, LostCloseRate, NotReadyRate;
+    public List<(string name, double weight)> MaxNetworks = new();
+    public List<string> AdmobNoFillUnits = new();
 
-    public bool FullLoaded { get; private set; }
-    public bool GiftLoaded { get; private set; }
-    public bool IsShowing => _showing;
-    public bool ShowingRewarded => _showing && _showingGift;
-    public float ShownSeconds => _showing ? Time.unscaledTime - _shownAt : 0f;
-    public int ShowCount { get; private set; }
-    public string? LastPlacement { get; private set; }
-
-    private bool _loadingFull, _loadingGift;
-    private float _fullReadyAt, _giftReadyAt;
-    private readonly List<Action<bool>> _fullWaiters = new(), _giftWaiters = new();
-    private bool _showing, _showingGift;
-    private float _shownAt;
-    private Action<AD_State>? _showCb;
+    /// <summary>The simulated mediation SDK the MAX adapter talks to.</summary>
+    public SimMaxSdk Max = null!;
+    public readonly List<SimAdmobClient> AdmobClients = new();
+    public SimMyAdsOpenClient? OpenAds;
 
     // card UI (built by SdkRoot)
     public Node? Card;
     public Text? CardTitle, CardBody, CardTimer;
     public Button? CloseButton;
+    public Button? CardArt;
     public Node? Banner;
+    public Text? BannerText;
+
+    public Random Rng = new(1);
 
     private static readonly string[] Products =
     {
@@ -41,83 +60,164 @@ public sealed class AdSimulator : Component
         "Knife Master Pro", "Color Sort Puzzle", "Tower Stack Hero",
     };
 
+    // ---------------- card state ----------------
+
+    private sealed class CardShow
+    {
+        public bool rewarded;
+        public string network = "";
+        public Action? onReward, onClick;
+        public Action<bool>? onClosed;
+        public bool rewardFired;
+        public bool lostClose;
+        public float shownAt;
+    }
+
+    private CardShow? _card;
+    public bool IsShowing => _card != null;
+    public bool ShowingRewarded => _card is { rewarded: true };
+    public float ShownSeconds => _card != null ? Time.unscaledTime - _card.shownAt : 0f;
+    public int ShowCount { get; private set; }
+    public string? LastNetwork { get; private set; }
+
+    /// <summary>A rewarded video is loaded on a network of the rewarded order.</summary>
+    public bool GiftLoaded => AdsHelper.Instance.Alive() && AdsHelper.Instance!.isGift4Show();
+    /// <summary>An interstitial is loaded on a network of the interstitial order.</summary>
+    public bool FullLoaded => AdsHelper.Instance.Alive() && AdsHelper.Instance!.isFull4Show(false, true, false);
+
+    // ---------------- banner strip ----------------
+
+    private string? _bannerOwner;
+    public string? BannerOwner => _bannerOwner;
+    public bool BannerVisible => Banner != null && Banner.ActiveSelf;
+
+    // ---------------- timed work ----------------
+
+    private readonly List<(float at, long seq, Action act)> _jobs = new();
+    private long _seq;
+
+    // ---------------- forced outcomes ----------------
+
+    private readonly Dictionary<string, Queue<SimLoad>> _forcedLoads = new();
+    private readonly Dictionary<string, Queue<SimShow>> _forcedShows = new();
+
     public override void Awake()
     {
         var s = Game.GameSettings.Current;
-        FillFull = s.AdFillInterstitial; FillGift = s.AdFillRewarded;
-        LoadDelay = s.AdLoadDelaySeconds; RewardSeconds = s.AdRewardSeconds; AutoCloseSeconds = s.AdAutoCloseSeconds;
+        FillFull = s.AdFillInterstitial; FillGift = s.AdFillRewarded; FillBanner = s.AdFillBanner;
+        FillAppOpen = s.AdFillAppOpen; FillAdmob = s.AdFillAdmob;
+        LoadDelay = s.AdLoadDelaySeconds; InitDelay = s.AdInitDelaySeconds; BannerDelay = s.AdBannerDelaySeconds;
+        RewardSeconds = s.AdRewardSeconds; AutoCloseSeconds = s.AdAutoCloseSeconds;
+        HangRate = s.AdLoadHangRate; ShowFailRate = s.AdShowFailRate; LostCloseRate = s.AdLostCloseRate; NotReadyRate = s.AdNotReadyRate;
+        MaxNetworks = parseNetworks(s.AdMaxNetworks);
+        AdmobNoFillUnits = (s.AdAdmobNoFillUnits ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        Rng = s.AdSimSeed != 0 ? new Random(s.AdSimSeed) : new Random(World.Random.Next());
+        Max ??= new SimMaxSdk(this);
     }
 
     public override void Start()
     {
-        EnsureLoading(false);
-        EnsureLoading(true);
         CloseButton?.AddListener(CloseCard);
-        Card?.SetActive(false);
+        CardArt?.AddListener(ClickCard);
+        if (_card == null) Card?.SetActive(false);
+        if (_bannerOwner == null) Banner?.SetActive(false);
     }
 
-    /// <summary>Makes a slot loaded (or empty) right now; for tests and demos.</summary>
-    public void SetLoaded(bool gift, bool loaded)
+    /// <summary>"AppLovin=2;Google AdMob=1" → weighted names (a name without weight weighs 1).</summary>
+    public static List<(string, double)> parseNetworks(string? text)
     {
-        if (gift) { GiftLoaded = loaded; _loadingGift = false; } else { FullLoaded = loaded; _loadingFull = false; }
-    }
-
-    public void EnsureLoading(bool gift)
-    {
-        if (gift ? GiftLoaded || _loadingGift : FullLoaded || _loadingFull) return;
-        float at = Time.unscaledTime + LoadDelay;
-        if (gift) { _loadingGift = true; _giftReadyAt = at; } else { _loadingFull = true; _fullReadyAt = at; }
-    }
-
-    public void Load(bool gift, Action<bool> done)
-    {
-        if (gift ? GiftLoaded : FullLoaded) { done(true); return; }
-        (gift ? _giftWaiters : _fullWaiters).Add(done);
-        EnsureLoading(gift);
-    }
-
-    public void Show(bool gift, string placement, Action<AD_State> cb)
-    {
-        ShowCount++; LastPlacement = placement;
-        if (gift) GiftLoaded = false; else FullLoaded = false;
-        if (Card != null)
+        var l = new List<(string, double)>();
+        foreach (var piece in (text ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            Card.SetActive(true);
-            var rnd = World.Random;
-            if (CardTitle != null) CardTitle.text = gift ? "REWARDED VIDEO" : "ADVERTISEMENT";
-            if (CardBody != null) CardBody.text = Products[rnd.Next(Products.Length)];
+            var kv = piece.Split('=', 2, StringSplitOptions.TrimEntries);
+            double w = 1;
+            if (kv.Length == 2 && !double.TryParse(kv[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out w)) w = 1;
+            if (kv[0].Length > 0 && w > 0) l.Add((kv[0], w));
         }
-        cb(AD_State.AD_SHOW);
+        if (l.Count == 0) l.Add(("AppLovin", 1));
+        return l;
     }
 
-    /// <summary>Closes the card: a rewarded video pays only when it was watched to the end.</summary>
-    public void CloseCard()
+    // ---------------- forcing (tests and demos) ----------------
+
+    /// <summary>The next loads of <paramref name="key"/> end as given, in order ("max.full", "max.gift",
+    /// "max.banner", "max.appopen", "admob.full", "admob.gift", "admob.banner", "admoblow.full", ...).</summary>
+    public void ForceLoads(string key, params SimLoad[] outcomes)
     {
-        if (!_showing) return;
-        var cb = _showCb;
-        bool paid = _showingGift && ShownSeconds >= RewardSeconds - 1e-4f;
-        bool gift = _showingGift;
-        _showing = false; _showCb = null;
-        Card?.SetActive(false);
-        if (gift) cb?.Invoke(paid ? AD_State.AD_REWARD_OK : AD_State.AD_REWARD_FAIL);
-        cb?.Invoke(AD_State.AD_CLOSE);
-        EnsureLoading(gift);
+        if (!_forcedLoads.TryGetValue(key, out var q)) _forcedLoads[key] = q = new Queue<SimLoad>();
+        foreach (var o in outcomes) q.Enqueue(o);
     }
 
-    public void ShowBanner(AD_BANNER_POS pos) => Banner?.SetActive(true);
-    public void HideBanner() => Banner?.SetActive(false);
+    /// <summary>The next shows of <paramref name="key"/> ("max.full", "max.gift", "admob.full", ...) end as given.</summary>
+    public void ForceShows(string key, params SimShow[] outcomes)
+    {
+        if (!_forcedShows.TryGetValue(key, out var q)) _forcedShows[key] = q = new Queue<SimShow>();
+        foreach (var o in outcomes) q.Enqueue(o);
+    }
+
+    /// <summary>Draws how a load of <paramref name="key"/> ends, with fill probability <paramref name="fill"/>.</summary>
+    public SimLoad DrawLoad(string key, double fill, Func<string> network)
+    {
+        if (_forcedLoads.TryGetValue(key, out var q) && q.Count > 0) return q.Dequeue();
+        if (Game.GameSettings.Current.AdOffline) return SimLoad.NoFill;
+        if (HangRate > 0 && Rng.NextDouble() < HangRate) return SimLoad.Hang;
+        if (!(Rng.NextDouble() < fill)) return SimLoad.NoFill;
+        bool notReady = NotReadyRate > 0 && Rng.NextDouble() < NotReadyRate;
+        return SimLoad.Fill(network(), notReady);
+    }
+
+    public SimShow DrawShow(string key)
+    {
+        if (_forcedShows.TryGetValue(key, out var q) && q.Count > 0) return q.Dequeue();
+        if (ShowFailRate > 0 && Rng.NextDouble() < ShowFailRate) return SimShow.Fail;
+        if (LostCloseRate > 0 && Rng.NextDouble() < LostCloseRate) return SimShow.LostClose;
+        return SimShow.Normal;
+    }
+
+    /// <summary>A mediated network name drawn by weight.</summary>
+    public string DrawMaxNetwork()
+    {
+        double total = MaxNetworks.Sum(n => n.weight);
+        double r = Rng.NextDouble() * total;
+        foreach (var (name, w) in MaxNetworks)
+        {
+            if (r < w) return name;
+            r -= w;
+        }
+        return MaxNetworks[^1].name;
+    }
+
+    // ---------------- timed work ----------------
+
+    /// <summary>Runs <paramref name="act"/> on the main thread after <paramref name="seconds"/> of real time.</summary>
+    public void Schedule(float seconds, Action act) => _jobs.Add((Time.unscaledTime + Math.Max(0f, seconds), _seq++, act));
+
+    public int PendingJobs => _jobs.Count;
 
     public override void Update()
     {
-        float now = Time.unscaledTime;
-        if (_loadingFull && now >= _fullReadyAt) Finish(false);
-        if (_loadingGift && now >= _giftReadyAt) Finish(true);
-        if (_showing)
+        if (_jobs.Count > 0)
+        {
+            float t = Time.unscaledTime + 1e-5f;
+            var due = _jobs.Where(j => j.at <= t).OrderBy(j => j.at).ThenBy(j => j.seq).ToList();
+            foreach (var j in due)
+            {
+                _jobs.Remove(j);
+                j.act();
+            }
+        }
+        Max?.Pump();
+        if (_card != null)
         {
             float shown = ShownSeconds;
+            if (_card.rewarded && !_card.rewardFired && shown >= RewardSeconds - 1e-4f)
+            {
+                _card.rewardFired = true;
+                _card.onReward?.Invoke();
+            }
             if (CardTimer != null)
             {
-                CardTimer.text = _showingGift
+                CardTimer.text = _card.rewarded
                     ? (shown < RewardSeconds ? $"Reward in {MathF.Ceiling(RewardSeconds - shown):0} s" : "Reward earned - close the ad")
                     : "Tap X to close";
             }
@@ -125,19 +225,73 @@ public sealed class AdSimulator : Component
         }
     }
 
-    private void Finish(bool gift)
+    // ---------------- the card ----------------
+
+    /// <summary>Puts a network's ad on the card. False when another ad already covers the screen.</summary>
+    public bool OpenCard(bool rewarded, string network, Action? onReward, Action? onClick, Action<bool> onClosed, bool lostClose = false, string? title = null, string? body = null)
     {
-        bool ok = World.Random.NextDouble() < (gift ? FillGift : FillFull);
-        if (gift) { _loadingGift = false; GiftLoaded = ok; } else { _loadingFull = false; FullLoaded = ok; }
-        var waiters = gift ? _giftWaiters : _fullWaiters;
-        var copy = waiters.ToArray();
-        waiters.Clear();
-        foreach (var w in copy) w(ok);
-        if (!ok)
+        if (_card != null) return false;
+        _card = new CardShow
         {
-            // try again a little later, as a network would
-            float at = Time.unscaledTime + RetryDelay;
-            if (gift) { _loadingGift = true; _giftReadyAt = at; } else { _loadingFull = true; _fullReadyAt = at; }
+            rewarded = rewarded, network = network, onReward = onReward, onClick = onClick, onClosed = onClosed,
+            lostClose = lostClose, shownAt = Time.unscaledTime,
+        };
+        ShowCount++;
+        LastNetwork = network;
+        if (Card != null)
+        {
+            Card.SetActive(true);
+            if (CardTitle != null) CardTitle.text = title ?? (rewarded ? "REWARDED VIDEO" : "ADVERTISEMENT");
+            if (CardBody != null) CardBody.text = body ?? (Products[Rng.Next(Products.Length)] + "\n(" + network + ")");
+            if (CardTimer != null) CardTimer.text = rewarded ? $"Reward in {MathF.Ceiling(RewardSeconds):0} s" : "Tap X to close";
         }
+        return true;
+    }
+
+    /// <summary>Closes the card: a rewarded video pays only when it was watched to the end.</summary>
+    public void CloseCard()
+    {
+        var c = _card;
+        if (c == null) return;
+        if (c.rewarded && !c.rewardFired && ShownSeconds >= RewardSeconds - 1e-4f)
+        {
+            c.rewardFired = true;
+            c.onReward?.Invoke();
+        }
+        _card = null;
+        Card?.SetActive(false);
+        if (!c.lostClose) c.onClosed?.Invoke(c.rewardFired);
+        else Log.Info("mysdk: simulated network lost the close of its ad");
+        Max?.Pump();
+    }
+
+    /// <summary>A tap on the advertisement itself.</summary>
+    public void ClickCard()
+    {
+        var c = _card;
+        if (c == null) return;
+        c.onClick?.Invoke();
+        Max?.Pump();
+    }
+
+    // ---------------- the banner strip ----------------
+
+    public void ShowBannerStrip(string owner, string network, AD_BANNER_POS pos)
+    {
+        _bannerOwner = owner;
+        if (BannerText != null) BannerText.text = $"AD  ·  {network}  ·  INSTALL";
+        if (Banner != null)
+        {
+            var rt = Banner.GetComponent<RectTransform>();
+            if (rt != null) rt.At(0.5f, pos == AD_BANNER_POS.TOP ? 1f : 0f, rt.SizeDelta);
+            Banner.SetActive(true);
+        }
+    }
+
+    public void HideBannerStrip(string owner)
+    {
+        if (_bannerOwner != owner) return;
+        _bannerOwner = null;
+        Banner?.SetActive(false);
     }
 }

@@ -44,7 +44,7 @@ public interface IFMyAdsOpen
 {
     void onLoaded();
     void onLoadFail(string err);
-    void onOpen();
+    void onStart();
     void onClose();
 }
 
@@ -52,8 +52,8 @@ public interface IFMyAdsOpen
 public interface IMyAdsOpenPlugin
 {
     void load(string path, bool isCache);
-    bool show(string path, int flagBtNo, bool isFull);
-    void loadAndShow(string path, bool isCache, int flagBtNo, bool isFull);
+    bool show(string path, int flagBtNo, int isFull);
+    void loadAndShow(string path, bool isCache, int flagBtNo, int isFull);
 }
 
 /// <summary>Device utilities ("plexon.plugin.util.GameUtil").</summary>
@@ -155,7 +155,7 @@ public static class PluginBridge
         private readonly IFMyAdsOpen _l;
         public LoggingOpenAds(IFMyAdsOpen l) { _l = l; Record(MyAdsOpenClass, "<init>", CurrentActivity, MyAdsOpenListenerClass); }
         public void load(string path, bool isCache) { Record(MyAdsOpenClass, "load", path, isCache); ThreadPool.QueueUserWorkItem(_ => _l.onLoadFail("no network")); }
-        public bool show(string path, int flagBtNo, bool isFull) { Record(MyAdsOpenClass, "show", path, flagBtNo, isFull); return false; }
-        public void loadAndShow(string path, bool isCache, int flagBtNo, bool isFull) { Record(MyAdsOpenClass, "loadAndShow", path, isCache, flagBtNo, isFull); ThreadPool.QueueUserWorkItem(_ => _l.onLoadFail("no network")); }
+        public bool show(string path, int flagBtNo, int isFull) { Record(MyAdsOpenClass, "show", path, flagBtNo, isFull); return false; }
+        public void loadAndShow(string path, bool isCache, int flagBtNo, int isFull) { Record(MyAdsOpenClass, "loadAndShow", path, isCache, flagBtNo, isFull); ThreadPool.QueueUserWorkItem(_ => _l.onLoadFail("no network")); }
     }
 }

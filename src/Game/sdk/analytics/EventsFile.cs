@@ -1,47 +1,89 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 
 namespace plexon.sdk;
 
-/// <summary>Reported events, one JSON object per line in "events.jsonl" of the data folder, so a
-/// person can read what the game reported. Tests read <see cref="Recent"/>.</summary>
+/// <summary>One reported event: where it went (<see cref="Kind"/>), its name, its parameters (text or
+/// integer values, in the order they were added) and, for attribution, its event token.</summary>
+public sealed record EventRecord(long Time, string Kind, string Name, IReadOnlyList<KeyValuePair<string, object>>? Params, string? Token)
+{
+    /// <summary>The parameters as text (integers in decimal).</summary>
+    public IReadOnlyDictionary<string, string>? Data =>
+        Params == null ? null : Params.GroupBy(p => p.Key).ToDictionary(g => g.Key, g => Convert.ToString(g.Last().Value, CultureInfo.InvariantCulture) ?? "");
+}
+
+/// <summary>Reported events, one JSON object per line in "events.jsonl" of the data folder, so a person can
+/// read what the game reported, and the most recent ones in memory for tests. Kinds:
+/// "analytics" every event logged through <see cref="FIRhelper.logEvent(string)"/> (as the engine's
+/// analytics service receives it); "engine" other custom events of that service; "firebase" what reached
+/// the analytics back end (directly, or flushed after its "login" event); "user_property"; "attribution"
+/// (Adjust events with their partner parameters); "resource" the resource records of the API client.</summary>
 public static class EventsFile
 {
     private static readonly object _lock = new();
     private static string? _path;
-    private static readonly List<(string kind, string name, IReadOnlyDictionary<string, string>? data)> _recent = new();
+    private static readonly List<EventRecord> _recent = new();
 
     public static void Open(string? path) { lock (_lock) _path = path; }
 
     public static IReadOnlyList<(string kind, string name, IReadOnlyDictionary<string, string>? data)> Recent
     {
-        get { lock (_lock) return _recent.ToList(); }
+        get { lock (_lock) return _recent.Select(r => (r.Kind, r.Name, r.Data)).ToList(); }
     }
 
-    /// <summary>Names of the recorded events of one kind ("analytics", "attribution", "resource", ...), oldest first.</summary>
-    public static List<string> Names(string kind) { lock (_lock) return _recent.Where(e => e.kind == kind).Select(e => e.name).ToList(); }
+    /// <summary>The recent records with their typed parameters and tokens, oldest first.</summary>
+    public static IReadOnlyList<EventRecord> Records { get { lock (_lock) return _recent.ToList(); } }
+
+    /// <summary>Names of the recorded events of one kind, oldest first.</summary>
+    public static List<string> Names(string kind) { lock (_lock) return _recent.Where(e => e.Kind == kind).Select(e => e.Name).ToList(); }
 
     public static void Clear() { lock (_lock) _recent.Clear(); }
 
-    public static void Write(string kind, string name, IReadOnlyDictionary<string, string>? data = null)
+    /// <summary>Records an event whose parameters are all text.</summary>
+    public static void Write(string kind, string name, IReadOnlyDictionary<string, string>? data = null) =>
+        WriteRecord(kind, name, data?.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)).ToList());
+
+    /// <summary>Records an event with text or integer parameters (kept in the given order) and an optional token.</summary>
+    public static void WriteRecord(string kind, string name, IReadOnlyList<KeyValuePair<string, object>>? parameters, string? token = null)
     {
+        var rec = new EventRecord(SdkUtil.systemCurrentMiliseconds(), kind ?? "", name ?? "", parameters?.ToList(), token);
         lock (_lock)
         {
-            _recent.Add((kind, name, data == null ? null : new Dictionary<string, string>(data)));
+            _recent.Add(rec);
             if (_recent.Count > 5000) _recent.RemoveRange(0, 1000);
             if (_path == null) return;
-            try
+            try { File.AppendAllText(_path, ToJson(rec) + "\n"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                var rec = new Dictionary<string, object?>
-                {
-                    ["t"] = SdkUtil.systemCurrentMiliseconds(),
-                    ["kind"] = kind,
-                    ["name"] = name,
-                };
-                if (data != null) rec["data"] = data;
-                File.AppendAllText(_path, JsonSerializer.Serialize(rec) + "\n");
+                Log.Error("mysdk: events file: " + e.Message);
             }
-            catch (Exception e) { Log.Error("mysdk: events file: " + e.Message); }
         }
+    }
+
+    private static string ToJson(EventRecord r)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("t", r.Time);
+            w.WriteString("kind", r.Kind);
+            w.WriteString("name", r.Name);
+            if (r.Token != null) w.WriteString("token", r.Token);
+            if (r.Params != null)
+            {
+                w.WriteStartObject("data");
+                foreach (var (k, v) in r.Params)
+                {
+                    if (v is int i) w.WriteNumber(k, i);
+                    else if (v is long l) w.WriteNumber(k, l);
+                    else w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 }

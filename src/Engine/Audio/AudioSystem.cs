@@ -1,0 +1,76 @@
+namespace Engine;
+
+/// <summary>The sound side of a world: the backend its sources talk to, the global pause and
+/// volume, and the clock of every playing source (sources run on real time, so slow motion does
+/// not stretch sounds). Stepped once per frame.</summary>
+public sealed class AudioSystem : IWorldSystem, IFrameSystem
+{
+    /// <summary>The backend new worlds start with (the desktop sets its device here).</summary>
+    public static IAudioBackend DefaultBackend = NullAudioBackend.Instance;
+
+    private World _world = null!;
+    private IAudioBackend _backend = NullAudioBackend.Instance;
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<(int voice, double end)> _looseOneShots = new();
+    private bool _paused;
+    private float _volume = 1f;
+    private double _now;
+
+    public void Attach(World world) { _world = world; _backend = DefaultBackend; }
+
+    public IAudioBackend Backend
+    {
+        get => _backend;
+        set => _backend = value ?? NullAudioBackend.Instance;
+    }
+
+    /// <summary>Pauses every sound of the application (sources keep their place).</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set { if (_paused == value) return; _paused = value; _backend.SetPaused(value); }
+    }
+
+    /// <summary>Overall volume 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0f, 1f); _backend.SetMasterVolume(_volume); }
+    }
+
+    /// <summary>Real seconds this system has run (the sources' clock).</summary>
+    public double Now => _now;
+
+    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Remove(AudioSource s) => _sources.Remove(s);
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Plays a clip once, not tied to any source.</summary>
+    public int PlayOneShot(AudioClip? clip, float volume = 1f)
+    {
+        if (clip == null) return 0;
+        int v = _backend.Play(clip, Math.Max(0f, volume), 1f, false, true);
+        if (v > 0) _looseOneShots.Add((v, _now + clip.Length));
+        return v;
+    }
+
+    public void FrameStep()
+    {
+        float dt = _world.Time.UnscaledDeltaTime;
+        if (!_paused)
+        {
+            _now += dt;
+            for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, _now);
+        }
+        for (int i = _looseOneShots.Count - 1; i >= 0; i--) if (_looseOneShots[i].end <= _now) _looseOneShots.RemoveAt(i);
+        _backend.Update();
+    }
+}
+
+/// <summary>Static access to the current world's output, the way game code pauses all sound.</summary>
+public static class AudioListener
+{
+    private static AudioSystem? Sys => World.Current?.GetSystem<AudioSystem>();
+    public static bool pause { get => Sys?.Paused ?? false; set { var s = Sys; if (s != null) s.Paused = value; } }
+    public static float volume { get => Sys?.Volume ?? 1f; set { var s = Sys; if (s != null) s.Volume = value; } }
+}
