@@ -65,6 +65,7 @@ public sealed partial class AnimatorController
         {
             var l = new List<string>();
             foreach (var e in HumanoidTable) l.Add(e.name);
+            l.Add("Locomotion");
             foreach (var w in HumanoidWeapons) foreach (var suffix in WeaponSuffixes) l.Add(w + suffix.suffix);
             return l;
         }

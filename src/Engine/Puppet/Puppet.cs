@@ -137,9 +137,7 @@ public sealed class Puppet : Component
     /// <summary>Poses the bones now from the animator's current state (the animation system calls this each frame).</summary>
     public void PoseNow() => ApplyPose(0f);
 
-    public static readonly System.Diagnostics.Stopwatch ProfApply = new(), ProfAll = new();
-    internal void ApplyPose(float dt) { ProfAll.Start(); ApplyPose2(dt); ProfAll.Stop(); }
-    internal void ApplyPose2(float dt)
+    internal void ApplyPose(float dt)
     {
         if (_joints.Length == 0) return;
         var a = DrivingAnimator;
@@ -194,9 +192,7 @@ public sealed class Puppet : Component
             _hasComposed[l] = true;
         }
         currentMotion = shown;
-        ProfApply.Start();
         Apply(n > 0 ? _composed[n - 1] : _idle);
-        ProfApply.Stop();
     }
 
     private void EnsureLayers(int n)
