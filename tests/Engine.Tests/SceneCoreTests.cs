@@ -258,3 +258,40 @@ public class SceneCoreTests
         public override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+public class PointerEventsTests
+{
+    private sealed class Tappable : Component
+    {
+        public int Downs, Ups;
+        public override void OnMouseDown() => Downs++;
+        public override void OnMouseUp() => Ups++;
+    }
+
+    [Fact]
+    public void A_press_on_a_collider_reaches_its_components_unless_a_button_covers_it()
+    {
+        var w = new World { RethrowExceptions = true };
+        var input = new ScriptedInput();
+        w.Input.Source = input;
+        var cam = w.CreateNode("cam");
+        cam.Position = new System.Numerics.Vector3(0, 0, -10);
+        cam.AddComponent(new Camera());
+        var box = w.CreateNode("box");
+        box.AddComponent(new BoxCollider());
+        var t = box.AddComponent<Tappable>();
+        w.GetSystem<PointerEvents>();
+        var centre = new System.Numerics.Vector2(270, 480);
+        input.Press(centre); input.Release();
+        w.StepFrames(3);
+        Assert.Equal((1, 1), (t.Downs, t.Ups));
+        input.Press(new System.Numerics.Vector2(10, 10)); input.Release();
+        w.StepFrames(3);
+        Assert.Equal((1, 1), (t.Downs, t.Ups));
+        var canvas = Ui.Canvas(w, "ui");
+        Ui.Button(canvas, "b", "", Color.White, rt => rt.At(0.5f, 0.5f, new System.Numerics.Vector2(300, 300)));
+        input.Press(centre); input.Release();
+        w.StepFrames(3);
+        Assert.Equal((1, 1), (t.Downs, t.Ups));
+    }
+}

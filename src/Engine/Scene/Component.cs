@@ -55,6 +55,9 @@ public abstract class Component
     public virtual void OnCollisionStay(Collision collision) { }
     /// <summary>Called on a character controller's node when its Move runs into a collider.</summary>
     public virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
+    /// <summary>The pointer went down (or up) over this node's collider, with no UI in the way.</summary>
+    public virtual void OnMouseDown() { }
+    public virtual void OnMouseUp() { }
     /// <summary>Window focus / pause changes.</summary>
     public virtual void OnApplicationPause(bool paused) { }
 
