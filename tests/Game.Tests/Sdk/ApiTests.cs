@@ -235,11 +235,27 @@ public class ApiTests
         using var run = Run(d, server.BaseUrl, timeout: 0.4f);
         Api.logLogin();
         int frame0 = run.World.Time.FrameCount;
-        Assert.True(run.Pump(() => Api.listQueueLog.Count == 1, dt: 1f / 60), "the record was not kept");
+        // frames of 1 ms: game time stays below the start routine's own login at 2 s
+        Assert.True(run.Pump(() => Api.listQueueLog.Count == 1, dt: 0.001f), "the record was not kept");
         Assert.True(run.World.Time.FrameCount - frame0 > 10, "frames did not keep stepping while the request was pending");
         Assert.Single(server.Requests);
         Assert.Contains("error=Request timeout", run.Lines);
         Assert.Single(StoredLines(d));
+    }
+
+    [Fact]
+    public void A_slow_answer_arrives_in_a_later_frame_and_the_record_is_not_stored()
+    {
+        using var server = new TestServer(_ => { Thread.Sleep(300); return (200, Ok); });
+        using var d = new TempDir();
+        using var run = Run(d, server.BaseUrl);
+        Api.logLogin();
+        int frame0 = run.World.Time.FrameCount;
+        Settle(run, 1);
+        Assert.True(run.World.Time.FrameCount - frame0 > 10);
+        Assert.Contains("Form upload complete!", run.Lines);
+        Assert.Empty(Api.listQueueLog);
+        Assert.Empty(StoredLines(d));
     }
 
     [Fact]

@@ -262,7 +262,7 @@ public class RemoteConfigTests
         var copy = new ObjectAdsCf("z");
         Prefs.SetString("cf_step_native", "7");
         copy.coppyFromOther(cf);
-        Assert.Equal((3, 24, new[] { 7 }), (copy.fullTotalOfday, copy.verShowBanner, copy.nativeStepShow.ToArray()));
+        Assert.Equal((3, 24, "7"), (copy.fullTotalOfday, copy.verShowBanner, string.Join(",", copy.nativeStepShow)));
     }
 
     [Theory]
@@ -349,7 +349,7 @@ public class RemoteConfigTests
         run.WaitFetch();
         var def = Regions["default"];
         Assert.Equal((200, 4, 8, 30000, 2000), (def.fullTotalOfday, def.fullLevelStart, def.giftTotalOfday, def.fullDeltatime, def.giftDeltatime));
-        Assert.Equal((new[] { 6 }, new[] { 0 }, new[] { 6 }), (def.fullStepShowCircle.ToArray(), def.giftStepShowCircle.ToArray(), def.giftStepShowRe.ToArray()));
+        Assert.Equal(("6", "0", "6"), (string.Join(",", def.fullStepShowCircle), string.Join(",", def.giftStepShowCircle), string.Join(",", def.giftStepShowRe)));
         Assert.False(Regions.ContainsKey("vn"));
         var th = Regions["th"];
         Assert.Equal((1, 3, 4), (th.OpenAdDelTimeOpen, th.openadLvshow, th.fullLevelStart));
