@@ -11,6 +11,7 @@ public static class Program
     {
         var opt = Options.Parse(args, out int code);
         if (opt == null) return code;
+        if (opt.Gallery) App.SceneOverride ??= Gallery.Create;
         try
         {
             return new App(opt).Run();
@@ -29,6 +30,7 @@ public sealed class App
     private readonly Options _o;
     private World _world = null!;
     private Renderer? _renderer;
+    private RaylibAudioBackend? _audio;
     private bool _paused;
     private bool _focused = true;
     private string _dataDir = "";
@@ -89,6 +91,9 @@ public sealed class App
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!_o.NoVsync) Raylib.SetTargetFPS(60);
             _renderer = new Renderer();
+            EffectsPass.Install(_renderer);
+            _audio = new RaylibAudioBackend();
+            AudioSystem.DefaultBackend = _audio;
             RendererCreated?.Invoke(_renderer);
             Log.Info(_renderer.Fonts.IsSystemFont ? "font: system TrueType" : "font: raylib default");
         }
@@ -135,6 +140,8 @@ public sealed class App
             Prefs.Save();
             if (_renderer != null)
             {
+                AudioSystem.DefaultBackend = NullAudioBackend.Instance;
+                _audio?.Dispose();
                 _renderer.Dispose();
                 Raylib.CloseWindow();
             }

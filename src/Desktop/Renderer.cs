@@ -13,6 +13,12 @@ public interface IRenderPass3D
     void Draw3D(Renderer r, World world, Engine.Camera cam);
 }
 
+/// <summary>Something that draws over the 3D view, before the UI (3D text labels).</summary>
+public interface IRenderPass2D
+{
+    void Draw2D(Renderer r, World world, Engine.Camera cam);
+}
+
 /// <summary>Draws a world: sky, lit primitives and meshes seen by the main camera, then the UI canvases.
 /// The game's coordinates put +X on the right of the screen for a camera looking along +Z; the drawing
 /// mirrors X once so that holds in OpenGL's right-handed view.</summary>
@@ -22,6 +28,7 @@ public sealed unsafe class Renderer : IDisposable
     public readonly Fonts Fonts;
     public readonly UiRenderer Ui;
     public readonly List<IRenderPass3D> Passes3D = new();
+    public readonly List<IRenderPass2D> Passes2D = new();
     private Shader _lit;
     private Raylib_cs.Material _mat;
     private int _locLightDir, _locLightColor, _locAmbSky, _locAmbEq, _locAmbGround, _locEmission, _locUnlit, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
@@ -77,6 +84,7 @@ public sealed unsafe class Renderer : IDisposable
             }
             else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
             Draw3D(world, cam);
+            foreach (var p in Passes2D) p.Draw2D(this, world, cam);
         }
         Ui.Draw(world);
     }
@@ -204,6 +212,8 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var p in Passes3D) (p as IDisposable)?.Dispose();
+        foreach (var p in Passes2D) if (!Passes3D.Contains(p as IRenderPass3D)) (p as IDisposable)?.Dispose();
         Meshes.Dispose();
         Fonts.Dispose();
         Raylib.UnloadShader(_lit);

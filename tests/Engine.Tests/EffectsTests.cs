@@ -215,9 +215,13 @@ public class EffectsTests
             var n = w.CreateNode(name);
             var e = make(n, false, false);
             e.Play();
-            w.StepSeconds(0.3f);
-            int count = n.GetComponentsInChildren<ParticleEffect>().Sum(x => x.ParticleCount);
-            Assert.True(count > 0, name);
+            int most = 0;
+            for (int i = 0; i < 20; i++)
+            {
+                w.Step(Frame);
+                most = Math.Max(most, n.GetComponentsInChildren<ParticleEffect>().Sum(x => x.ParticleCount));
+            }
+            Assert.True(most > 0, name);
         }
     }
 

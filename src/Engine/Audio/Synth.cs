@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum Wave { Sine, Triangle, Square, Saw, Pulse, Bell }
+public enum Waveform { Sine, Triangle, Square, Saw, Pulse, Bell }
 
 /// <summary>A small additive/subtractive synthesiser writing into a mono buffer: tones with pitch
 /// glides and envelopes, filtered noise, simple songs on a beat grid. Every source of randomness is
@@ -76,28 +76,28 @@ public sealed class Synth
         return 0f;
     }
 
-    private static float Osc(Wave w, float phase, float dt)
+    private static float Osc(Waveform w, float phase, float dt)
     {
         switch (w)
         {
-            case Wave.Sine: return MathF.Sin(phase * MathF.Tau);
-            case Wave.Triangle: return 1f - 4f * MathF.Abs(phase - 0.5f);
-            case Wave.Saw: return 2f * phase - 1f - PolyBlep(phase, dt);
-            case Wave.Square:
+            case Waveform.Sine: return MathF.Sin(phase * MathF.Tau);
+            case Waveform.Triangle: return 1f - 4f * MathF.Abs(phase - 0.5f);
+            case Waveform.Saw: return 2f * phase - 1f - PolyBlep(phase, dt);
+            case Waveform.Square:
             {
                 float v = phase < 0.5f ? 1f : -1f;
                 v += PolyBlep(phase, dt);
                 v -= PolyBlep((phase + 0.5f) % 1f, dt);
                 return v * 0.7f;
             }
-            case Wave.Pulse:
+            case Waveform.Pulse:
             {
                 float v = phase < 0.25f ? 1f : -1f;
                 v += PolyBlep(phase, dt);
                 v -= PolyBlep((phase + 0.75f) % 1f, dt);
                 return v * 0.6f;
             }
-            case Wave.Bell:
+            case Waveform.Bell:
                 return MathF.Sin(phase * MathF.Tau) * 0.7f + MathF.Sin(phase * MathF.Tau * 2.76f) * 0.2f + MathF.Sin(phase * MathF.Tau * 5.4f) * 0.1f;
             default: return 0f;
         }
@@ -107,7 +107,7 @@ public sealed class Synth
     /// (exponentially) from <paramref name="f0"/> to <paramref name="f1"/>. <paramref name="decay"/> is the
     /// time constant of an exponential fade after the attack (0: held); <paramref name="vibrato"/> is a
     /// pitch wobble as a fraction of the frequency; <paramref name="tremolo"/> an amplitude wobble.</summary>
-    public Synth Tone(float at, float dur, float f0, float f1 = 0f, Wave wave = Wave.Sine, float amp = 0.5f,
+    public Synth Tone(float at, float dur, float f0, float f1 = 0f, Waveform wave = Waveform.Sine, float amp = 0.5f,
         float attack = 0.005f, float decay = 0f, float release = 0.02f,
         float vibrato = 0f, float vibRate = 5.5f, float tremolo = 0f, float tremRate = 8f)
     {
@@ -165,10 +165,10 @@ public sealed class Synth
 
     /// <summary>A percussive thump: a sine dropping in pitch (kick drums, punches, shots' body).</summary>
     public Synth Thump(float at, float f0 = 120f, float f1 = 45f, float amp = 0.8f, float decay = 0.08f, float dur = 0f)
-        => Tone(at, dur > 0 ? dur : decay * 5f, f0, f1, Wave.Sine, amp, 0.001f, decay, 0.01f);
+        => Tone(at, dur > 0 ? dur : decay * 5f, f0, f1, Waveform.Sine, amp, 0.001f, decay, 0.01f);
 
     public Synth Snare(float at, float amp = 0.45f) =>
-        Noise(at, 0.18f, amp, 0.001f, 0.05f, 0.02f, 6000f, 3000f, 900f).Tone(at, 0.08f, 220f, 160f, Wave.Triangle, amp * 0.5f, 0.001f, 0.03f);
+        Noise(at, 0.18f, amp, 0.001f, 0.05f, 0.02f, 6000f, 3000f, 900f).Tone(at, 0.08f, 220f, 160f, Waveform.Triangle, amp * 0.5f, 0.001f, 0.03f);
 
     public Synth Hat(float at, float amp = 0.18f, float decay = 0.02f) => Noise(at, decay * 5f, amp, 0.001f, decay, 0.005f, 0f, 0f, 6000f);
 
@@ -235,7 +235,7 @@ public sealed class Synth
     /// <summary>Plays a line of notes on a beat grid. Tokens are separated by spaces:
     /// "C5:1" (note for one beat), "C4+E4+G4:2" (chord), "-:0.5" (rest); the length defaults to one beat.
     /// Returns the beat after the last note.</summary>
-    public float Line(string notes, float bpm, Wave wave, float amp, float startBeat = 0f, float legato = 0.9f,
+    public float Line(string notes, float bpm, Waveform wave, float amp, float startBeat = 0f, float legato = 0.9f,
         float attack = 0.01f, float decay = 0f, float release = 0.04f, float vibrato = 0f, int octaveShift = 0)
     {
         float spb = 60f / bpm;

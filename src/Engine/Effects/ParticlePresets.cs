@@ -107,8 +107,8 @@ public static class ParticlePresets
         e.Lifetime = new FloatRange(0.2f, 0.45f);
         e.StartSpeed = new FloatRange(3f, 8f);
         e.ConeAngle = 180f;
-        e.StartSize = new FloatRange(0.03f, 0.06f);
-        e.StartColor = new Color(1f, 0.95f, 0.7f); e.EndColor = new Color(1f, 0.4f, 0.05f, 0f);
+        e.StartSize = new FloatRange(0.05f, 0.08f);
+        e.StartColor = new Color(1f, 0.85f, 0.35f); e.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
         e.Gravity = new Vector3(0, -6f, 0); e.Drag = 1.5f;
         e.Shape = ParticleShape.Spark; e.SparkStretch = 0.035f; e.Additive = true;
         e.Space = SimulationSpace.World;
@@ -249,9 +249,9 @@ public static class ParticlePresets
         e.ConeAngle = 180f;
         e.EmitShape = EmitterShape.Sphere; e.Radius = 0.3f;
         e.StartSize = new FloatRange(0.5f, 0.9f); e.EndSizeFactor = 2f;
-        e.StartColor = new Color(1f, 0.85f, 0.4f); e.EndColor = new Color(0.9f, 0.2f, 0.02f, 0f);
+        e.StartColor = new Color(1f, 0.9f, 0.45f); e.EndColor = new Color(0.85f, 0.22f, 0.02f, 0f);
         e.Drag = 2.5f;
-        e.Shape = ParticleShape.Smoke; e.Additive = true;
+        e.Shape = ParticleShape.Smoke;
         e.Space = SimulationSpace.World;
 
         var s = Child(node, "sparks", playOnAwake, loop, 2f);

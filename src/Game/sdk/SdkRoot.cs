@@ -49,13 +49,31 @@ public static class SdkRoot
         var cueText = Ui.Text(cue, "CueText", "", 44, Color.White);
         var cues = cue.AddComponent(new DeviceCues { Label = cueText, Back = cueImg });
 
+        // the in-house open ad's static popup
+        var house = Ui.Panel(canvasNode, "MyOpenAdsStatic");
+        house.AddComponent(new Image { Color = new Color(0.02f, 0.02f, 0.05f, 0.97f) });
+        var houseImg = Ui.Image(house, "ImgBg", new Color(0.3f, 0.35f, 0.45f), rt => rt.At(0.5f, 0.5f, new Vector2(900, 1500)));
+        houseImg.Shape = ImageShape.Rounded; houseImg.CornerRadius = 30;
+        var houseTap = houseImg.Node.AddComponent(new Button());
+        var houseLabel = Ui.Text(houseImg.Node, "Label", "AD", 48, Color.White);
+        var houseClose = Ui.Button(house, "BtClose", "X", new Color(0.25f, 0.25f, 0.3f), rt => rt.At(1f, 1f, new Vector2(130, 130), new Vector2(-50, -60)), null, 64);
+        var houseCtrl = house.AddComponent(new MyOpenAdsStaticCtrl { btCclose = houseClose, imgBg = houseImg, btAds = houseTap, label = houseLabel });
+        house.SetActive(false);
+
         // components
         root.AddComponent<MainThreadDispatcher>();
-        var sim = new AdSimulator { Card = card, CardTitle = title, CardBody = body, CardTimer = timer, CloseButton = close, Banner = banner };
+        root.AddComponent<AdsProcessCB>();
+        var artButton = art.Node.AddComponent(new Button { PressScale = 1f });
+        var bannerText = banner.FindDeep("BannerText")?.GetComponent<Text>();
+        var sim = new AdSimulator { Card = card, CardTitle = title, CardBody = body, CardTimer = timer, CloseButton = close, CardArt = artButton, Banner = banner, BannerText = bannerText };
         root.AddComponent(sim);
-        root.AddComponent(new AdsHelper { Sim = sim });
-        root.AddComponent(new SDKManager { PopupShowFirstAds = wait });
+        BuildAdapters(root, sim, out var ads);
+        root.AddComponent(new SDKManager { PopupShowFirstAds = wait, popupMyOpenAds = houseCtrl });
+        root.AddComponent<SdkOpenAdsRunner>();
         root.AddComponent<GameHelper>();
+        root.AddComponent(ads);
+        world.CreateNode("MyAdsHelperBridge", root).AddComponent<MyAdsHelperBridge>();
+        root.AddComponent<DesktopNativeLayer>();
         root.AddComponent<FIRhelper>();
         root.AddComponent<AdjustHelper>();
         root.AddComponent<AnalyticCommonParam>();
@@ -63,6 +81,52 @@ public static class SdkRoot
         canvasNode.SetParent(root, false);
         PluginBridge.Cue = cues.Show;
         return root;
+    }
+
+    /// <summary>The ad networks: the simulated platforms behind the plugin factories, the bridges, and one
+    /// adapter per registry slot, handed to the orchestrator (which is added after the SDK manager).</summary>
+    private static void BuildAdapters(Node root, AdSimulator sim, out AdsHelper ads)
+    {
+        var s = Game.GameSettings.Current;
+        var max = sim.Max;
+        if (s.AdsMaxSplashId.Length >= 10) max.AppOpenUnits.Add(s.AdsMaxSplashId);
+        PluginBridge.CreateAdsAdmobMy = (activity, listener) =>
+            new SimAdmobClient(sim, listener, AdsAdmobMyAndroid.IsLowListener(listener) ? "admoblow" : "admob");
+        PluginBridge.CreateMyAdsOpen = (activity, listener) => new SimMyAdsOpenClient(sim, listener);
+
+        var world = root.World!;
+        world.CreateNode("AdsAdmobMyBridge", root).AddComponent<AdsAdmobMyBridge>();
+        world.CreateNode("AdsAdmobMyLowBridge", root).AddComponent<AdsAdmobMyLowBridge>();
+        world.CreateNode("MyAdsOpenBridge", root).AddComponent<MyAdsOpenBridge>();
+
+        var holder = world.CreateNode("Adapters", root);
+        T add<T>(string name, T a) where T : AdsBase { world.CreateNode(name, holder).AddComponent(a); return a; }
+
+        var admob = add("AdsAdmob", new AdsAdmob { adsType = 0 });
+        var admobMy = add("AdsAdmobMy", new AdsAdmobMy
+        {
+            adsType = 0, android_bn_id = s.AdsAdmobBannerId, android_full_id = s.AdsAdmobFullId,
+            android_gift_id = s.AdsAdmobGiftId, android_splash_id = s.AdsAdmobSplashId,
+        });
+        var admobLow = add("AdsAdmobMyLow", new AdsAdmobMyLow
+        {
+            adsType = 10, android_bn_id = s.AdsAdmobLowBannerId, android_full_id = s.AdsAdmobLowFullId, android_gift_id = s.AdsAdmobLowGiftId,
+        });
+        var fb = add("AdsFB", new AdsFB { adsType = 1 });
+        var video = add("AdsVideoNet", new AdsVideoNet { adsType = 2 });
+        var iron = add("AdsIron", new AdsIron { adsType = 3 });
+        var maxAdapter = add("AdsMax", new AdsMax
+        {
+            adsType = 6, sdk = max, android_app_id = s.AdsMaxSdkKey, android_bn_id = s.AdsMaxBannerId,
+            android_full_id = s.AdsMaxFullId, android_gift_id = s.AdsMaxGiftId, android_splash_id = s.AdsMaxSplashId,
+        });
+        var mopub = add("AdsMoPub", new AdsMoPub { adsType = 7 });
+
+        ads = new AdsHelper
+        {
+            Sim = sim, adsAdmob = admob, adsAdmobMy = admobMy, adsAdmobLower = admobLow, adsFb = fb, adsVideoNet = video,
+            adsIron = iron, adsApplovinMax = maxAdapter, adsMopb = mopub,
+        };
     }
 }
 

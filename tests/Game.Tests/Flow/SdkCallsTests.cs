@@ -31,16 +31,17 @@ public class SdkCallsTests
         Assert.False(AdsHelper.Instance.checkFullWillShow(false, 1, false, false, true));
         Assert.Equal(-3, AdsHelper.Instance.showGift(1, "y", null));
         h.Ads.CloseCard();
-        h.Frames(2);
+        h.Frames(4); // the network's close is relayed 0.05 s after it reports it
         Assert.Equal(new[] { AD_State.AD_SHOW, AD_State.AD_CLOSE }, got);
     }
 
     [Theory]
-    [InlineData(6f, new[] { AD_State.AD_SHOW, AD_State.AD_REWARD_OK, AD_State.AD_CLOSE })]
+    // closed before the orchestrator's 3 s missed-callback check, which would add AD_SHOW_MISS_CB
+    [InlineData(2.5f, new[] { AD_State.AD_SHOW, AD_State.AD_REWARD_OK, AD_State.AD_CLOSE })]
     [InlineData(1f, new[] { AD_State.AD_SHOW, AD_State.AD_REWARD_FAIL, AD_State.AD_CLOSE })]
     public void A_rewarded_video_pays_only_when_watched_to_the_end(float watched, AD_State[] expected)
     {
-        using var h = new Harness(s => s.AdRewardSeconds = 5f);
+        using var h = new Harness(s => s.AdRewardSeconds = 2f);
         h.Seconds(1);
         var got = new List<AD_State>();
         Assert.Equal(0, AdsHelper.Instance!.showGift(1, "next_round", got.Add));
@@ -65,6 +66,7 @@ public class SdkCallsTests
     public void Preloads_answer_exactly_once()
     {
         using var h = new Harness(s => { s.AdFillInterstitial = 0; s.AdFillRewarded = 1; });
+        h.Seconds(1.5f); // the mediation SDK initialises and the start-up preloads have run
         var full = new List<AD_State>(); var gift = new List<AD_State>();
         AdsHelper.Instance!.loadFull4ThisTurn(false, 1, false, full.Add);
         AdsHelper.Instance.loadGift4ThisTurn(1, gift.Add);

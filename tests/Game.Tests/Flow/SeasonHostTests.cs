@@ -191,7 +191,8 @@ public class SeasonHostTests
     [Fact]
     public void Lose_type_1_with_a_rewarded_video_watched_to_the_end_moves_on()
     {
-        using var h = new Harness(level: 3, beforeScene: () => Prefs.SetInt("cf_type_game_lose", 1));
+        // no minimum time between rewarded videos, so the second try may follow the first at once
+        using var h = new Harness(level: 3, beforeScene: () => { Prefs.SetInt("cf_type_game_lose", 1); Prefs.SetInt("cf_giftDeltatime", 0); });
         h.Settle();
         h.Click(h.DayButton("LoseButton"));
         h.Click(h.DayButton("NextButton"));

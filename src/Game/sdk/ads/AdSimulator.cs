@@ -223,6 +223,7 @@ public sealed class AdSimulator : Component
             }
             if (AutoCloseSeconds > 0 && shown >= AutoCloseSeconds) CloseCard();
         }
+        Max?.Pump();
     }
 
     // ---------------- the card ----------------

@@ -45,11 +45,15 @@ public sealed class AdsAdmobMyAndroid : AdsAdmobMyIF
     public void loadGift(string adsId) => _obj.loadGift(adsId);
     public bool showGift() => _obj.showGift();
 
+    /// <summary>Whether a listener handed to the plugin factory belongs to the low-floor bridge.</summary>
+    public static bool IsLowListener(IFAdsAdmobMy listener) => listener is Listener { Bridge: AdsAdmobMyLowBridge };
+
     /// <summary>The Java listener "plexon.plugin.myads.adsmob.IFAdsAdmobMy": each callback goes to the bridge
     /// method of the same name.</summary>
     private sealed class Listener : IFAdsAdmobMy
     {
         private readonly IAdmobBridgeSink _b;
+        public IAdmobBridgeSink Bridge => _b;
         public Listener(IAdmobBridgeSink b) { _b = b; }
         public void onBannerLoaded() => _b.onBannerLoaded();
         public void onBannerLoadFail(string err) => _b.onBannerLoadFail(err);

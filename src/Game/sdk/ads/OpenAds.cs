@@ -370,16 +370,29 @@ public sealed class MyOpenAdsStaticCtrl : Component
     public string _link = "";
     private Routine? _showClose;
 
+    private bool _wired;
+
     public override void Awake()
     {
         Instance = this;
+        wire();
+    }
+
+    private void wire()
+    {
+        if (_wired) return;
+        _wired = true;
         btCclose?.AddListener(closePopup);
         btAds?.AddListener(onClickAds);
     }
 
     public bool IsOpen => Node.ActiveSelf;
 
-    public void open() => Node.SetActive(true);
+    public void open()
+    {
+        wire();
+        Node.SetActive(true);
+    }
 
     public void closePopup()
     {
@@ -433,6 +446,8 @@ public sealed partial class SDKManager
     public int flagTimeScale;
     /// <summary>Told when an open ad pauses (true) or resumes (false) the game; nothing registers it here.</summary>
     public Action<bool>? CBPauseGame;
+    /// <summary>The static in-house open-ad popup (scene value).</summary>
+    public MyOpenAdsStaticCtrl? popupMyOpenAds;
 
     private int _newDay = -1;
 
@@ -596,7 +611,7 @@ public sealed partial class SDKManager
         Log.Info("mysdk: Sdkmanager showMyOpenAds isStatic=" + ob.isStatic + ", isload=" + isMyAdsOpenLoaded);
         if (ob.isStatic == 1)
         {
-            var popup = MyOpenAdsStaticCtrl.Instance;
+            var popup = popupMyOpenAds ?? MyOpenAdsStaticCtrl.Instance;
             if (popup == null) return false;
             popup.open();
             popup.initAds(ob.status == 1, ob.linkAds, ob.linkStore);
