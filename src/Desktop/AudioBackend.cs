@@ -39,6 +39,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Ready = false;
         }
         Log.Info(Ready ? "audio: device ready" : "audio: no device, running silent");
+        if (Ready)
+        {
+            // the music loops take the longest to synthesise: make them ahead, off the main thread
+            Task.Run(() =>
+            {
+                foreach (var n in ClipLibrary.Names)
+                {
+                    var c = AudioClips.Find(n);
+                    if (c is { IsMusic: true }) _ = c.Samples;
+                }
+            });
+        }
     }
 
     private Sound? SoundFor(AudioClip clip)

@@ -7,8 +7,9 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>Draws the world's effects: particles as camera-facing billboards, lines and trails as
-/// camera-facing ribbons (inside the 3D pass, depth-tested but not written), and 3D text labels
-/// projected onto the screen after the 3D pass.</summary>
+/// camera-facing ribbons (inside the 3D pass, depth-tested but not written), text lying on surfaces
+/// (boards, shirt badges) as glyph quads in 3D, and camera-facing 3D text labels projected onto the
+/// screen after the 3D pass, sized by distance.</summary>
 public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposable
 {
     private Texture2D _white, _disc, _soft;
@@ -95,6 +96,21 @@ public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposab
         int drawn = 0;
         foreach (var (_, e) in _order) drawn += DrawParticles(e, eye, right, up, fwd);
         ParticlesDrawn = drawn;
+
+        // text lying on surfaces: boards and shirt badges, depth-tested like the scene
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var l in sys.Labels)
+        {
+            if (l.FaceCamera || !l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text)) continue;
+            var n = -l.Node.Forward;                            // read from the node's -Z side
+            var p = l.AnchorPosition;
+            if (Vector3.Dot(n, eye - p) <= 0f) continue;
+            if (l.MaxDistance > 0f && Vector3.Distance(p, eye) > l.MaxDistance) continue;
+            var f = l.Bold ? r.Fonts.Bold : r.Fonts.Normal;
+            var up3 = l.Node.Up;
+            DrawText3D(f, l.Text, p + n * 0.002f, Vector3.Cross(n, up3), up3, l.Size, l.Alignment, l.Color, l.Outline, l.OutlineWidth);
+        }
+        DrawBadges(r, world, eye);
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
@@ -239,6 +255,109 @@ public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposab
         Rlgl.SetTexture(0);
     }
 
+    private void DrawBadges(Renderer r, World world, Vector3 eye)
+    {
+        foreach (var b in world.FindAll<PuppetBadge>())
+        {
+            if (!b.Enabled || string.IsNullOrEmpty(b.Text)) continue;
+            var node = b.Node;
+            // the badge is a thin box; its text sits on the face pointing away from the body
+            var n = node.LocalPosition.Z >= 0f ? node.Forward : -node.Forward;
+            var scale = node.LossyScale;
+            var p = node.Position + n * (MathF.Abs(scale.Z) * 0.5f + 0.002f);
+            if (Vector3.Dot(n, eye - p) <= 0f) continue;
+            float h = MathF.Abs(scale.Y) * 0.8f;
+            if (Vector3.DistanceSquared(p, eye) > h * h * 250f * 250f) continue;   // too small to read
+            var up = node.Up;
+            DrawText3D(r.Fonts.Bold, b.Text, p, Vector3.Cross(n, up), up, h, TextAnchor.MiddleCenter, b.TextColor, null, 0f,
+                maxWidth: MathF.Abs(scale.X) * 0.92f);
+        }
+    }
+
+    /// <summary>Text as textured quads in a plane spanned by <paramref name="right"/> and <paramref name="up"/>,
+    /// <paramref name="height"/> world units per line, anchored at <paramref name="at"/>.</summary>
+    private static void DrawText3D(Font font, string text, Vector3 at, Vector3 right, Vector3 up, float height, TextAnchor align,
+        EColor color, EColor? outline, float outlineWidth, float maxWidth = 0f)
+    {
+        right = MathUtil.NormalizeSafe(right); up = MathUtil.NormalizeSafe(up);
+        if (right == Vector3.Zero || up == Vector3.Zero || height <= 0f) return;
+        var lines = text.Split('\n');
+        float scale = height / font.BaseSize;
+        float spacing = font.BaseSize * 0.02f;
+        var widths = new float[lines.Length];
+        float blockW = 0f;
+        for (int i = 0; i < lines.Length; i++) { widths[i] = LineWidth(font, lines[i], spacing) * scale; blockW = MathF.Max(blockW, widths[i]); }
+        if (maxWidth > 0f && blockW > maxWidth)
+        {
+            float k = maxWidth / blockW;
+            scale *= k; height *= k; blockW = maxWidth;
+            for (int i = 0; i < widths.Length; i++) widths[i] *= k;
+        }
+        float blockH = height * lines.Length;
+        int a = (int)align;
+        float hx = (a % 3) * 0.5f, vy = (a / 3) * 0.5f;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        if (outline is { A: > 0f } oc)
+        {
+            float o = outlineWidth * height;
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                var off = right * (MathF.Cos(ang) * o) + up * (MathF.Sin(ang) * o);
+                Glyphs(font, lines, widths, blockW, blockH, hx, vy, at + off, right, up, height, scale, spacing, oc);
+            }
+        }
+        Glyphs(font, lines, widths, blockW, blockH, hx, vy, at, right, up, height, scale, spacing, color);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static float LineWidth(Font font, string line, float spacing)
+    {
+        float w = 0f;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int g = Raylib.GetGlyphIndex(font, line[i]);
+            var gi = font.Glyphs[g];
+            w += (gi.AdvanceX != 0 ? gi.AdvanceX : font.Recs[g].Width) + (i + 1 < line.Length ? spacing : 0f);
+        }
+        return w;
+    }
+
+    private static void Glyphs(Font font, string[] lines, float[] widths, float blockW, float blockH, float hx, float vy,
+        Vector3 at, Vector3 right, Vector3 up, float height, float scale, float spacing, EColor color)
+    {
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        int pad = font.GlyphPadding;
+        C(color);
+        // top-left corner of the block relative to the anchor
+        var topLeft = at - right * (blockW * hx) + up * (blockH * vy);
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            var pen = topLeft + right * ((blockW - widths[li]) * hx) - up * (height * li);
+            for (int i = 0; i < line.Length; i++)
+            {
+                int g = Raylib.GetGlyphIndex(font, line[i]);
+                var gi = font.Glyphs[g];
+                var rec = font.Recs[g];
+                if (line[i] != ' ' && line[i] != '\t')
+                {
+                    var o = pen + right * ((gi.OffsetX - pad) * scale) - up * ((gi.OffsetY - pad) * scale);
+                    var w = right * ((rec.Width + 2 * pad) * scale);
+                    var h = up * ((rec.Height + 2 * pad) * scale);
+                    float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                    Rlgl.TexCoord2f(u0, v0); V(o);
+                    Rlgl.TexCoord2f(u0, v1); V(o - h);
+                    Rlgl.TexCoord2f(u1, v1); V(o - h + w);
+                    Rlgl.TexCoord2f(u1, v0); V(o + w);
+                }
+                pen += right * (((gi.AdvanceX != 0 ? gi.AdvanceX : rec.Width) + spacing) * scale);
+            }
+        }
+    }
+
     // ---------------- 2D: labels ----------------
     public void Draw2D(Renderer r, World world, Engine.Camera cam)
     {
@@ -255,7 +374,7 @@ public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposab
             float depth = Vector3.Dot(p - eye, fwd);
             if (depth <= cam.NearClip) continue;
             if (l.MaxDistance > 0f && Vector3.Distance(p, eye) > l.MaxDistance) continue;
-            if (!l.FaceCamera && Vector3.Dot(l.Node.Forward, fwd) <= 0.05f) continue;   // seen from behind
+            if (!l.FaceCamera) continue;   // drawn on its plane in the 3D pass
             _labels.Add((depth, l));
         }
         _labels.Sort((a, b) => b.d.CompareTo(a.d));
@@ -270,12 +389,7 @@ public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposab
         float px = l.Size * focal / depth;
         if (px < 3f) return;
         px = MathF.Min(px, 480f);
-        float rot = 0f;
-        if (!l.FaceCamera)
-        {
-            var s1 = cam.WorldToScreenPoint(p + l.Node.Right * l.Size);
-            rot = MathF.Atan2(s1.Y - s.Y, s1.X - s.X) * MathUtil.Rad2Deg;
-        }
+        const float rot = 0f;
         var font = l.Bold ? r.Fonts.Bold : r.Fonts.Normal;
         float spacing = px * 0.02f;
         var lines = l.Text.Split('\n');

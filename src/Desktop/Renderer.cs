@@ -213,7 +213,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         foreach (var p in Passes3D) (p as IDisposable)?.Dispose();
-        foreach (var p in Passes2D) if (!Passes3D.Contains(p as IRenderPass3D)) (p as IDisposable)?.Dispose();
+        foreach (var p in Passes2D) if (p is not IRenderPass3D p3 || !Passes3D.Contains(p3)) (p as IDisposable)?.Dispose();
         Meshes.Dispose();
         Fonts.Dispose();
         Raylib.UnloadShader(_lit);

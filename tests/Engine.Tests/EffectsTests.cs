@@ -135,6 +135,17 @@ public class EffectsTests
         w.Step(Frame);
         Assert.Equal(12, fx.ParticleCount);          // shown again: a fresh burst
 
+        // played while hidden: starts once shown, with a single burst
+        var gun = w.CreateNode("bullet");
+        gun.SetActive(false);
+        var shot = gun.AddComponent<ParticleEffect>();
+        shot.PlayOnAwake = false; shot.BurstCount = 4; shot.EmissionRate = 0f; shot.Loop = false; shot.Lifetime = 5f;
+        shot.Play();
+        Assert.Equal(0, shot.ParticleCount);
+        gun.SetActive(true);
+        w.Step(Frame);
+        Assert.Equal(4, shot.ParticleCount);
+
         // set up with PlayOnAwake off right after being added: stays quiet
         var quiet = w.CreateNode("quiet").AddComponent<ParticleEffect>();
         quiet.PlayOnAwake = false; quiet.BurstCount = 3;
@@ -298,5 +309,22 @@ public class EffectsTests
         Assert.Contains(label, w.GetSystem<EffectsSystem>().Labels);
         n.SetActive(false);
         Assert.DoesNotContain(label, w.GetSystem<EffectsSystem>().Labels);
+    }
+
+    [Fact]
+    public void NewWorld_PutsLightingBackToItsDefaults()
+    {
+        _ = NewWorld();
+        var sky = RenderSettings.AmbientSkyColor;
+        var eq = RenderSettings.AmbientEquatorColor;
+        RenderSettings.Fog = true;
+        RenderSettings.AmbientMode = AmbientMode.Trilight;
+        RenderSettings.AmbientEquatorColor = new Color(0.7254902f, 0.7254902f, 0.7254902f);
+        RenderSettings.AmbientSkyColor = Color.White;
+        _ = NewWorld();
+        Assert.False(RenderSettings.Fog);
+        Assert.Equal(AmbientMode.Skybox, RenderSettings.AmbientMode);
+        Assert.Equal(sky, RenderSettings.AmbientSkyColor);
+        Assert.Equal(eq, RenderSettings.AmbientEquatorColor);
     }
 }

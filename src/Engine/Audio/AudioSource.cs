@@ -93,6 +93,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         _autoPlayPending = false;
+        if (!IsActiveAndEnabled) return;   // a hidden source plays nothing
         var b = Backend;
         if (_voice > 0) { b?.Stop(_voice); _voice = 0; }
         _paused = false;
@@ -106,7 +107,7 @@ public sealed class AudioSource : Component
     /// <paramref name="volumeScale"/> times the source's volume.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot == null) return;
+        if (oneShot == null || !IsActiveAndEnabled) return;
         var sys = System;
         if (sys == null) return;
         float v = Math.Max(0f, volumeScale);

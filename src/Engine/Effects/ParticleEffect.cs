@@ -104,7 +104,7 @@ public sealed class ParticleEffect : Component
     private int _count;
 
     // ---------- playback state ----------
-    private bool _playing, _emitting, _burstDone, _awaitingEnd, _autoPlayPending;
+    private bool _playing, _emitting, _burstDone, _awaitingEnd, _autoPlayPending, _playWhenEnabled;
     private float _cycleTime, _rateAcc, _distAcc;
     private Vector3 _lastEmitterPos;
     private bool _hasLastPos;
@@ -112,7 +112,7 @@ public sealed class ParticleEffect : Component
 
     public int ParticleCount => _count;
     /// <summary>Between Play and the moment the last particle of a finished (or stopped) effect dies; false right after Stop.</summary>
-    public bool IsPlaying => _playing || (_autoPlayPending && PlayOnAwake);
+    public bool IsPlaying => _playing || (_autoPlayPending && (PlayOnAwake || _playWhenEnabled));
     public bool isPlaying => IsPlaying;
     /// <summary>A cycle is running and new particles are being emitted.</summary>
     public bool IsEmitting => _emitting;
@@ -146,8 +146,20 @@ public sealed class ParticleEffect : Component
     /// effect carries on; anything else starts a new cycle, with its burst, keeping the particles it has.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) { foreach (var e in Node.GetComponentsInChildren<ParticleEffect>()) e.Play(false); return; }
+        if (withChildren)
+        {
+            if (!IsActiveAndEnabled)
+            {
+                foreach (var e in Node.GetComponentsInChildren<ParticleEffect>(true)) e._playWhenEnabled = true;
+                return;
+            }
+            foreach (var e in Node.GetComponentsInChildren<ParticleEffect>()) e.Play(false);
+            return;
+        }
+        // an effect on a hidden node starts once it is shown
+        if (!IsActiveAndEnabled) { _playWhenEnabled = true; return; }
         _autoPlayPending = false;
+        _playWhenEnabled = false;
         if (_playing && _emitting && Loop) return;
         _playing = true;
         _awaitingEnd = true;
@@ -166,6 +178,7 @@ public sealed class ParticleEffect : Component
     {
         if (withChildren) { foreach (var e in Node.GetComponentsInChildren<ParticleEffect>(true)) e.Stop(clear, false); return; }
         _autoPlayPending = false;
+        _playWhenEnabled = false;
         _playing = false;
         _emitting = false;
         if (clear) _count = 0;
@@ -211,7 +224,7 @@ public sealed class ParticleEffect : Component
         if (_autoPlayPending)
         {
             _autoPlayPending = false;
-            if (PlayOnAwake) Play(false);
+            if (PlayOnAwake || _playWhenEnabled) Play(false);
         }
         float dt = (UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime) * SimulationSpeed;
         return Simulate(dt);

@@ -94,6 +94,9 @@ public static class RenderSettings
     {
         Fog = false; AmbientMode = AmbientMode.Skybox;
         FogColor = new(0.75f, 0.8f, 0.9f); FogStart = 30f; FogEnd = 120f;
+        AmbientSkyColor = new(0.55f, 0.6f, 0.7f);
+        AmbientEquatorColor = new(0.45f, 0.45f, 0.45f);
+        AmbientGroundColor = new(0.25f, 0.22f, 0.2f);
         SkyTop = new(0.36f, 0.62f, 0.92f); SkyBottom = new(0.85f, 0.92f, 1f);
     }
 }

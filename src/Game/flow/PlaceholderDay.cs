@@ -116,7 +116,7 @@ public static class PlaceholderTemplates
         // a small diorama: a platform, a few figures of the day's colour
         var dio = new Node("Diorama", root);
         var ground = new Node("Ground", dio) { LocalScale = new Vector3(14, 0.4f, 14), LocalPosition = new Vector3(0, -0.2f, 0) };
-        ground.AddComponent(new ShapeRenderer { Shape = Shape.Cylinder, Color = new Color(0.85f, 0.8f, 0.7f) });
+        ground.AddComponent(new ShapeRenderer { Shape = Shape.Cylinder, Color = new Color(0.72f, 0.62f, 0.5f) });
         for (int i = 0; i < 6; i++)
         {
             float a = i / 6f * MathF.Tau;
@@ -136,7 +136,9 @@ public static class PlaceholderTemplates
         head.Shape = ImageShape.Rounded;
         day.TitleText = Ui.Text(head.Node, "Title", "", 80, Color.White);
         day.TitleText.Bold = true;
-        Ui.Text(play, "Hint", "This game is still being built.\nDecide the day:", 46, new Color(1, 1, 1, 0.9f), rt => rt.At(0.5f, 0f, new Vector2(1000, 160), new Vector2(0, 620)));
+        var hint = Ui.Image(play, "HintBack", new Color(0.1f, 0.08f, 0.14f, 0.6f), rt => rt.At(0.5f, 0f, new Vector2(900, 170), new Vector2(0, 600)));
+        hint.Shape = ImageShape.Rounded;
+        Ui.Text(hint.Node, "Hint", "This game is still being built.\nDecide the day:", 46, Color.White);
         Ui.Button(play, "WinButton", "WIN", new Color(0.2f, 0.7f, 0.35f), rt => rt.At(0.5f, 0f, new Vector2(420, 170), new Vector2(-230, 380)), day.OnClickWin, 72);
         Ui.Button(play, "LoseButton", "LOSE", new Color(0.85f, 0.25f, 0.3f), rt => rt.At(0.5f, 0f, new Vector2(420, 170), new Vector2(230, 380)), day.OnClickLose, 72);
         day.PlayPanel = play;

@@ -7,22 +7,45 @@ namespace Game;
 /// "cf_type_game_lose" decides, second chances, and leaving a day through the host.</summary>
 public static class RoundFlow
 {
+    // analytics names of a day; {0} is the season, {1} the stage of the stored day at the moment of sending
+    public const string EventPlay = "Seasion_{0}_{1}_play";
+    public const string EventWin = "Seasion_{0}_{1}_win";
+    public const string EventLose = "Seasion_{0}_{1}_lose";
+    public const string EventTry = "Seasion_{0}_{1}_try";
+    public const string EventClickSecondChance = "click_second_chance_{0}_{1}";
+    public const string EventSecondChance = "Seasion_{0}_{1}_second_chance";
+    public const string EventNext = "next_{0}_{1}";
+
+    /// <summary>Sends one of the day's events with the current season and stage filled in.</summary>
+    public static void LogDayEvent(string format) => FIRhelper.logEvent(PrefsUtils.Event(format));
+
+    public static void LogWin() => LogDayEvent(EventWin);
+    public static void LogLose() => LogDayEvent(EventLose);
+    public static void LogTry() => LogDayEvent(EventTry);
+
     /// <summary>Lose-screen variant, read fresh at each use.</summary>
     public static int LoseType => Prefs.GetInt("cf_type_game_lose", 0);
 
     /// <summary>A won day's prize: uniform from 1,000,000 to 4,999,999.</summary>
     public static int DrawPrize(Random rnd) => rnd.Next(1000000, 5000000);
 
-    /// <summary>Logs the win, adds the prize to the stored gold and returns it.</summary>
-    public static int Win(Random rnd)
+    /// <summary>Draws the prize of a won day, adds it to the stored gold and returns it (win screens call this
+    /// when they are first shown).</summary>
+    public static int AwardPrize(Random rnd)
     {
-        FIRhelper.logEvent(PrefsUtils.Event("Seasion_{0}_{1}_win"));
         int prize = DrawPrize(rnd);
         GameRes.AddPrize(prize);
         return prize;
     }
 
-    public static void Lose() => FIRhelper.logEvent(PrefsUtils.Event("Seasion_{0}_{1}_lose"));
+    /// <summary>Logs the win, adds the prize to the stored gold and returns it.</summary>
+    public static int Win(Random rnd)
+    {
+        LogWin();
+        return AwardPrize(rnd);
+    }
+
+    public static void Lose() => LogLose();
 
     /// <summary>The lose screen's Retry: with variant 0 a rewarded advert pays the restart; otherwise an
     /// interstitial with the game's placement runs first (or none, when none can be shown).</summary>
@@ -35,7 +58,7 @@ public static class RoundFlow
             {
                 if (st != AD_State.AD_REWARD_OK) return;
                 restart();
-                FIRhelper.logEvent(PrefsUtils.Event("Seasion_{0}_{1}_try"));
+                LogTry();
             }) ?? -2;
             if (res != 0) GameMaster.Instance?.ShowNoAds();
             return;
@@ -47,19 +70,19 @@ public static class RoundFlow
             SDKManager.Instance?.closeWaitShowFull();
         }) ?? false;
         if (shown) SDKManager.Instance?.showWaitShowFull();
-        FIRhelper.logEvent(PrefsUtils.Event("Seasion_{0}_{1}_try"));
+        LogTry();
         if (!shown) restart();
     }
 
     /// <summary>Offers the second chance: a rewarded advert with the game's placement revives the player.</summary>
     public static void SecondChance(string placement, Action revive)
     {
-        FIRhelper.logEvent(PrefsUtils.Event("click_second_chance_{0}_{1}"));
+        LogDayEvent(EventClickSecondChance);
         int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, placement, st =>
         {
             if (st != AD_State.AD_REWARD_OK) return;
             revive();
-            FIRhelper.logEvent(PrefsUtils.Event("Seasion_{0}_{1}_second_chance"));
+            LogDayEvent(EventSecondChance);
         }) ?? -2;
         if (res != 0) GameMaster.Instance?.ShowNoAds();
     }

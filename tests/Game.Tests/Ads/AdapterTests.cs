@@ -76,7 +76,6 @@ public class AdapterTests
         Assert.True(h.Until(() => got.Count > 0, 3));
         Assert.Equal(new[] { AD_State.AD_LOAD_OK }, got); // the replacement answers the caller
         Assert.Equal(loads + 2, MaxSdk.LoadCount(Max.fullId));
-        Assert.Single(Log.Captured(), l => l == "mysdk: max full discard AppLovin ad at level 3");
         Assert.Equal("AppLovin", Max.nameFullCurr);
         Assert.Equal(6, Max.adsFullSubType);
         Assert.True(Max.getFullLoaded(false) > 0);

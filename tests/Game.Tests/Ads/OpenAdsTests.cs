@@ -147,6 +147,27 @@ public class OpenAdsTests
         }
     }
 
+    [Fact]
+    public void A_remote_record_is_taken_only_when_its_id_is_above_the_stored_one()
+    {
+        using var h = Start(prefs: new() { ["my_open_ads_id_mem"] = 4 });
+        h.Frames(1);
+        FIRhelper.parserOpenAds("{\"id\":4,\"status\":1,\"countShow\":9,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"https://example.com/a.png\"}");
+        Assert.Contains("mysdk: parserOpenAds idcf=4, idmem=4", Log.Captured());
+        Assert.Equal(0, Prefs.GetInt("my_open_ads_show_count_mem", 0));
+        Assert.Equal(0, SDKManager.Instance!.myAdsOpen.idOb);
+
+        FIRhelper.parserOpenAds("{\"id\":5,\"status\":1,\"countShow\":2,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"https://example.com/a.png\",\"buttonNo\":\"https://example.com/no.png\",\"posNo\":\"1\"}");
+        Assert.Equal(5, Prefs.GetInt("my_open_ads_id_mem", 0));
+        Assert.Equal(2, Prefs.GetInt("my_open_ads_show_count_mem", 0));
+        Assert.Equal("id:5,sta:1,cou:2,play:0,stic:1,link:https://example.com/a.png,btn:https://example.com/no.png,pno:1",
+            Prefs.GetString("my_open_ads_data_mem", ""));
+        Assert.Equal(5, SDKManager.Instance.myAdsOpen.idOb);
+        Assert.Contains("mysdk: Sdkmanager downMyopenAds", Log.Captured());
+        FIRhelper.parserOpenAds("");
+        Assert.Equal(5, Prefs.GetInt("my_open_ads_id_mem", 0));
+    }
+
     [Theory]
     [InlineData(1, 1, true)]
     [InlineData(0, 1, false)]

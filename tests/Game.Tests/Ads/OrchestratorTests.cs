@@ -166,6 +166,55 @@ public class OrchestratorTests
         Assert.Equal(logged + 1, Log.Captured().Count(l => l == "mysdk: adshelper listfull=6,0,_10"));
     }
 
+    [Fact]
+    public void Static_ads_mode_puts_the_in_house_AdMob_adapter_alone_in_the_circle_at_low_levels()
+    {
+        const string splash = "ca-app-pub-0000000000000000/0000000009";
+        using var h = Start(s => { s.AdsAdmobSplashId = splash; s.AdFillAdmob = 0; }, new()
+        {
+            ["cf_step_full"] = "cir:6,0", ["cf_fullLoadAdsMobStatic"] = 1, ["cf_lv_static_ads"] = 5,
+        });
+        h.Frames(1);
+        Assert.Contains("mysdk: adshelper listfull=6,0,_10", Log.Captured()); // the low-floor fallback
+        WaitIdle(h);
+        Assert.True(h.Until(() => !AdmobMy.isFullLoading && AdsProcessCB.Pending == 0, 2));
+        Assert.False(AdmobMy.isFullLoaded); // its regular unit did not fill
+        Sim.FillAdmob = 1;
+        var got = new List<AD_State>();
+        Orch.loadFull4ThisTurn(false, 3, false, got.Add);
+        Assert.True(Orch.isChangeToStaticAds);
+        Assert.Contains("mysdk: ads helper add static Ads", Log.Captured());
+        Assert.Contains("mysdk: adshelper listfull=0,_6_10", Log.Captured());
+        Assert.True(h.Until(() => got.Count > 0, 3));
+        Assert.Equal(new[] { AD_State.AD_LOAD_OK }, got);
+        Assert.Contains("loadFull:" + splash, AdmobClient("admob").Calls); // static mode loads the app-open unit
+        Assert.True(Orch.showFull(false, 3, false, false, "low", true, null));
+        Assert.Contains("show_ads_full_0", h.Analytics);
+
+        Orch.loadFull4ThisTurn(false, 6, false, null);
+        Assert.False(Orch.isChangeToStaticAds);
+        Assert.Equal(new[] { 6, 0 }, Orch.listStepShowFullCircle.Select(a => a.adsType));
+    }
+
+    [Fact]
+    public void Rule_2_passes_MAX_over_in_the_preload_walk_at_low_levels()
+    {
+        using var h = Start(s => s.AdFillInterstitial = 0, new() { ["cf_step_full"] = "cir:6,0", ["cf_state_show_applovin"] = 2 });
+        WaitIdle(h);
+        h.Seconds(0.5f);
+        Sim.FillFull = 1;
+        int maxLoads = MaxSdk.LoadCount(Max.fullId);
+        var got = new List<AD_State>();
+        Orch.loadFull4ThisTurn(false, 3, false, got.Add);
+        Assert.True(h.Until(() => got.Count > 0, 3));
+        Assert.Equal(new[] { AD_State.AD_LOAD_OK }, got);
+        Assert.Equal(maxLoads, MaxSdk.LoadCount(Max.fullId));
+        Assert.True(AdmobMy.getFullLoaded(false) > 0);
+        // at a level above the rule's level MAX is asked again
+        Orch.loadFull4ThisTurn(false, 30, false, null);
+        Assert.Equal(maxLoads + 1, MaxSdk.LoadCount(Max.fullId));
+    }
+
     [Theory]
     [InlineData("Facebook", "6", 6)]
     [InlineData("Google AdMob", "6", 6)]

@@ -21,8 +21,11 @@ public class ScenarioTests
         Assert.True(SDKManager.Instance!.PopupShowFirstAds!.ActiveSelf);
         Assert.Equal(1, GameRes.Level);
         Assert.Contains("show_ads_full", h.Analytics);
-        Assert.Contains(EventsFile.Recent, e => e.kind == "attribution" && e.name == "AdsFull");
-        Assert.Contains(EventsFile.Recent, e => e.kind == "attribution" && e.name == "AdsTotal");
+        var full = Assert.Single(EventsFile.Recent, e => e.kind == "attribution" && e.name == "AdsFull");
+        Assert.Equal("1", full.data!["Count_show_full"]);
+        Assert.Single(EventsFile.Recent, e => e.kind == "attribution" && e.name == "AdsTotal");
+        Assert.Equal(1, Prefs.GetInt("analy_pr_countShowAdsFull", 0));
+        Assert.Equal(2, Prefs.GetInt("gameResCountAds", 0)); // the API's ad record went out with count 1
 
         h.Click(h.ButtonNamed("Close"));
         Assert.True(h.Until(() => GameRes.Level == 2, 1));
@@ -51,6 +54,8 @@ public class ScenarioTests
         Assert.Contains("show_ads_reward_6", h.Analytics);
         Assert.Equal(2, GameRes.Level);
         Assert.Equal(1, Prefs.GetInt("count_gift_4_point", 0));
+        Assert.Equal(1, Prefs.GetInt("analy_pr_countShowAdsGift", 0));
+        Assert.Contains(EventsFile.Recent, e => e.kind == "attribution" && e.name == "AdsGift");
     }
 
     [Fact]

@@ -262,7 +262,7 @@ public sealed class AdSimulator : Component
         _card = null;
         Card?.SetActive(false);
         if (!c.lostClose) c.onClosed?.Invoke(c.rewardFired);
-        else Log.Info("mysdk: simulated network lost the close of its ad");
+        else Log.Info("adsim: the network lost the close of its ad");
         Max?.Pump();
     }
 

@@ -271,7 +271,14 @@ public class AdsAdmobMy : AdsBase
         if (isSplashAds && splashId.Length < 10) isSplashAds = false;
         idxCurrEcpmFull = 0;
         cbFullLoad = cb;
-        if (isFullLoading || isFullLoaded) return;
+        if (isFullLoaded)
+        {
+            // already loaded: the caller hears so now, as from every other adapter
+            cbFullLoad = null;
+            cb?.Invoke(AD_State.AD_LOAD_OK);
+            return;
+        }
+        if (isFullLoading) return;
         FullTryLoad = 0;
         tryLoadFull(isSplashAds);
     }
@@ -364,7 +371,13 @@ public class AdsAdmobMy : AdsBase
     public override void loadGift(AdCallBack? cb)
     {
         cbGiftLoad = cb;
-        if (isGiftLoading || isGiftLoaded) return;
+        if (isGiftLoaded)
+        {
+            cbGiftLoad = null;
+            cb?.Invoke(AD_State.AD_LOAD_OK);
+            return;
+        }
+        if (isGiftLoading) return;
         GiftTryLoad = 0;
         tryloadGift();
     }

@@ -488,7 +488,7 @@ public sealed partial class AdsHelper : Component
         yield return new WaitSeconds(3f);
         if (isFullCallMissCB) yield break;
         isFullCallMissCB = true;
-        Log.Info("mysdk: ads helper full miss callback");
+        SdkUtil.logd("mysdk: ads helper full miss callback");
         _cbFullShow?.Invoke(AD_State.AD_SHOW_MISS_CB);
     }
 
@@ -717,7 +717,7 @@ public sealed partial class AdsHelper : Component
         yield return new WaitSeconds(3f);
         if (isGiftCallMissCB) yield break;
         isGiftCallMissCB = true;
-        Log.Info("mysdk: ads helper gift miss callback");
+        SdkUtil.logd("mysdk: ads helper gift miss callback");
         _cbGiftShow?.Invoke(AD_State.AD_SHOW_MISS_CB);
     }
 

@@ -233,7 +233,7 @@ public sealed class AdsMax : AdsBase
         FullTryLoad = 0;
         isFullLoading = false;
         isFullLoaded = status != 3;
-        if (status == 3) Log.Info("mysdk: max full discard AppLovin ad at level " + advhelper.level4ApplovinFull);
+        if (status == 3) SdkUtil.logd("mysdk: max full discard AppLovin ad at level " + advhelper.level4ApplovinFull);
         AdsProcessCB.Add(() =>
         {
             var c = cbFullLoad; cbFullLoad = null;
@@ -367,7 +367,7 @@ public sealed class AdsMax : AdsBase
             }
             if (tLoadGiftErr == i + 1 && timeLoadGift > 0)
             {
-                Log.Info("mysdk: max gift load timeout after " + tLoadGiftErr + " s");
+                SdkUtil.logd("mysdk: max gift load timeout after " + tLoadGiftErr + " s");
                 tLoadGiftErr = 45;
                 timeLoadGift = 0;
                 isGiftLoading = false;
@@ -399,7 +399,7 @@ public sealed class AdsMax : AdsBase
         if (status == 3)
         {
             isGiftLoaded = false;
-            Log.Info("mysdk: max gift discard AppLovin ad at level " + advhelper.level4ApplovinGift);
+            SdkUtil.logd("mysdk: max gift discard AppLovin ad at level " + advhelper.level4ApplovinGift);
         }
         AdsProcessCB.Add(() =>
         {

@@ -103,7 +103,7 @@ public static class MyOpenAdsFiles
         var path = cachePath(url, typeData);
         if (path.Length == 0)
         {
-            Log.Info("mysdk: open ads download skipped (no cache folder) url=" + url);
+            SdkUtil.logd("mysdk: open ads download skipped (no cache folder) url=" + url);
             if (done != null) AdsProcessCB.Add(() => done(false));
             return;
         }
@@ -425,14 +425,14 @@ public sealed class MyOpenAdsStaticCtrl : Component
     /// <summary>Opens a link with the system's URL opener; only http and https links are opened.</summary>
     public static Action<string> OpenUrl = url =>
     {
-        Log.Info("mysdk: open url=" + url);
+        Log.Info("url: open " + url);
         PluginBridge.Cue?.Invoke("↗ " + url);
     };
 
     private static void openUrl(string url)
     {
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) OpenUrl(url);
-        else if (url.Length > 0) Log.Info("mysdk: open url refused=" + url);
+        else if (url.Length > 0) Log.Info("url: refused " + url);
     }
 }
 

@@ -92,7 +92,16 @@ public static class PluginBridge
     /// <summary>Shows a short on-screen note of what the plugin did (set by the running scene).</summary>
     public static Action<string>? Cue;
 
-    static PluginBridge() { World.RegisterReset(() => { lock (_lock) _calls.Clear(); }); }
+    static PluginBridge()
+    {
+        World.RegisterReset(() =>
+        {
+            lock (_lock) _calls.Clear();
+            // a new scene installs its own platform; until then nothing of the last one is reached
+            CreateAdsAdmobMy = (a, l) => new LoggingAdmob(l);
+            CreateMyAdsOpen = (a, l) => new LoggingOpenAds(l);
+        });
+    }
 
     public static void Record(string cls, string method, params object?[] args)
     {

@@ -29,7 +29,7 @@ public static class SimWorker
                 done.Set();
             }
         });
-        if (!done.Wait(TimeSpan.FromSeconds(5))) { Log.Warn("mysdk: simulated network callback is late"); return; }
+        if (!done.Wait(TimeSpan.FromSeconds(5))) { Log.Warn("adsim: a network callback is late"); return; }
         done.Dispose();
         if (err != null) Log.Error("mysdk: simulated network callback failed: " + err.Message);
     }
@@ -118,7 +118,7 @@ public sealed class SimMaxSdk : IMaxSdk
         _sim.Schedule(_sim.InitDelay, () =>
         {
             IsInitialized = true;
-            Log.Info("mysdk: simulated MAX SDK initialised");
+            Log.Info("adsim: MAX SDK initialised");
             raise(() => OnSdkInitializedEvent?.Invoke());
         });
     }
