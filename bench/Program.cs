@@ -5,12 +5,14 @@ return args.Length == 0 ? Usage() : args[0] switch
 {
     "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
+    "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
 static int Usage()
 {
     Console.WriteLine("usage: bench seasons [--seasons N] [--runs N]   play whole seasons of days headless");
+    Console.WriteLine("       bench scene [--runs N] [--frames N]      60 running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }

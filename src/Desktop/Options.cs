@@ -12,6 +12,7 @@ public sealed class Options
     public int? ScreenshotFrame;
     public bool Headless;
     public bool Gallery;
+    public bool BenchRender;
     public bool NoVsync;
     public int Width = 540, Height = 960;
     public int? Seed;
@@ -32,6 +33,7 @@ public sealed class Options
         var shot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to PATH (at the last frame, or at --screenshot-frame)" };
         var shotFrame = new Option<int?>("--screenshot-frame") { Description = "Frame at which --screenshot is taken" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (simulation only)" };
+        var benchRender = new Option<bool>("--bench-render") { Description = "Measure the renderer against a bare raylib loop (use with --no-vsync)" };
         var gallery = new Option<bool>("--gallery") { Description = "Open the gallery of puppet poses, easings and effects" };
         var novsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display (for frame-time measurements)" };
         var size = new Option<string?>("--size") { Description = "Window size WxH (default 540x960)" };
@@ -46,7 +48,7 @@ public sealed class Options
 
         var root = new RootCommand("Season game: six mini-games strung into days and seasons.")
         {
-            data, level, frames, shot, shotFrame, headless, gallery, novsync, size, seed, script, review, remote, api, fill, autoClose, fresh,
+            data, level, frames, shot, shotFrame, headless, gallery, benchRender, novsync, size, seed, script, review, remote, api, fill, autoClose, fresh,
         };
         Options? result = null;
         root.SetAction(pr =>
@@ -60,6 +62,7 @@ public sealed class Options
                 ScreenshotFrame = pr.GetValue(shotFrame),
                 Headless = pr.GetValue(headless),
                 Gallery = pr.GetValue(gallery),
+                BenchRender = pr.GetValue(benchRender),
                 NoVsync = pr.GetValue(novsync),
                 Seed = pr.GetValue(seed),
                 Script = pr.GetValue(script),

@@ -96,6 +96,13 @@ public sealed class App
             AudioSystem.DefaultBackend = _audio;
             RendererCreated?.Invoke(_renderer);
             Log.Info(_renderer.Fonts.IsSystemFont ? "font: system TrueType" : "font: raylib default");
+            if (_o.BenchRender)
+            {
+                int rc = RenderBench.Run(_renderer, _o.Frames ?? 300);
+                _renderer.Dispose();
+                Raylib.CloseWindow();
+                return rc;
+            }
         }
 
         _world = SceneOverride != null ? SceneOverride(_o) : GameBoot.CreateWorld(_o.Level, _o.Seed);
