@@ -12,6 +12,7 @@ public sealed class ScriptInput : IInputSource
     private int _frame;
     private bool _held;
     private Vector2 _pos;
+    private int _ownPointerUntil = -1;
     private readonly HashSet<Key> _keys = new();
     public IInputSource? Fallthrough;
 
@@ -42,16 +43,22 @@ public sealed class ScriptInput : IInputSource
                 switch (st[0].ToLowerInvariant())
                 {
                     case "down": _held = true; if (st.Length >= 3) _pos = new Vector2(F(st[1]), F(st[2])); break;
-                    case "up": _held = false; break;
-                    case "move": if (st.Length >= 3) _pos = new Vector2(F(st[1]), F(st[2])); break;
+                    case "up": _held = false; _ownPointerUntil = _frame + 2; break;
+                    case "move": if (st.Length >= 3) _pos = new Vector2(F(st[1]), F(st[2])); _ownPointerUntil = _frame + 2; break;
                     case "key": if (st.Length >= 2 && Enum.TryParse<Key>(st[1], true, out var k)) _keys.Add(k); break;
                     case "keyup": if (st.Length >= 2 && Enum.TryParse<Key>(st[1], true, out var k2)) _keys.Remove(k2); break;
                     default: throw new FormatException($"unknown script action '{st[0]}'");
                 }
             }
         }
+        // the script owns the pointer while it holds it and for the release frame, so a scripted
+        // press and release land on the same spot whatever the real mouse does
+        if (_held || _frame <= _ownPointerUntil || Fallthrough == null)
+        {
+            into.PointerHeld = _held;
+            into.PointerPosition = _pos;
+        }
         _frame++;
-        if (_held || Fallthrough == null) { into.PointerHeld = _held || into.PointerHeld; into.PointerPosition = _pos; }
         foreach (var k in _keys) into.KeysHeld.Add(k);
     }
 
