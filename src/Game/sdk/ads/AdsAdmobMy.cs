@@ -12,17 +12,7 @@ public sealed class AdsECPM
 }
 
 /// <summary>The client contract of the AdMob plugin object, as the adapters use it.</summary>
-public interface AdsAdmobMyIF
-{
-    void Initialize();
-    void setBannerPos(int pos, float dxCenter);
-    void showBanner(string adsId, int pos, bool iPad, float dxCenter);
-    void hideBanner();
-    void loadFull(string adsId);
-    bool showFull();
-    void loadGift(string adsId);
-    bool showGift();
-}
+public interface AdsAdmobMyIF : IAdsAdmobMyPlugin { }
 
 /// <summary>The platform client: creates the plugin object "plexon.plugin.myads.adsmob.AdsAdmobMy" with the
 /// current activity and a listener, forwards every call, and hands the listener's callbacks (which arrive on
@@ -445,18 +435,7 @@ public class AdsAdmobMy : AdsBase
 
     internal void onGiftDismissedEv()
     {
-        isGiftLoading = false;
-        isGiftLoaded = false;
-        var c = cbGiftShow;
-        if (c != null)
-        {
-            var paid = isRewardCom ? AD_State.AD_REWARD_OK : AD_State.AD_REWARD_FAIL;
-            AdsProcessCB.Add(() => { c(paid); c(AD_State.AD_CLOSE); onGiftClose(); });
-        }
-        else AdsProcessCB.Add(onGiftClose);
-        isRewardCom = false;
-        GiftTryLoad = 0;
-        cbGiftShow = null;
+        finishGiftShow();
     }
 
     // ---------------- banner (kind 0) ----------------

@@ -227,6 +227,24 @@ public abstract class AdsBase : Component
     }
 
     /// <summary>After a rewarded video closed: preload the next one when the orchestrator wants that.</summary>
+    /// <summary>A rewarded video was dismissed: tell the caller whether it paid, then that it closed,
+    /// on a later frame, and get ready for the next load.</summary>
+    protected void finishGiftShow()
+    {
+        isGiftLoading = false;
+        isGiftLoaded = false;
+        var c = cbGiftShow;
+        if (c != null)
+        {
+            var paid = isRewardCom ? AD_State.AD_REWARD_OK : AD_State.AD_REWARD_FAIL;
+            AdsProcessCB.Add(() => { c(paid); c(AD_State.AD_CLOSE); onGiftClose(); });
+        }
+        else AdsProcessCB.Add(onGiftClose);
+        isRewardCom = false;
+        GiftTryLoad = 0;
+        cbGiftShow = null;
+    }
+
     public void onGiftClose()
     {
         var h = advhelper;

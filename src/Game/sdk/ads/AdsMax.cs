@@ -473,18 +473,7 @@ public sealed class AdsMax : AdsBase
     private void onGiftHidden(string unit, MaxAdInfo info)
     {
         if (unit != giftId) return;
-        isGiftLoading = false;
-        isGiftLoaded = false;
-        var c = cbGiftShow;
-        if (c != null)
-        {
-            var paid = isRewardCom ? AD_State.AD_REWARD_OK : AD_State.AD_REWARD_FAIL;
-            AdsProcessCB.Add(() => { c(paid); c(AD_State.AD_CLOSE); onGiftClose(); });
-        }
-        else AdsProcessCB.Add(onGiftClose);
-        isRewardCom = false;
-        GiftTryLoad = 0;
-        cbGiftShow = null;
+        finishGiftShow();
     }
 
     // ---------------- banner ----------------
