@@ -174,6 +174,13 @@ public sealed unsafe class Renderer : IDisposable
             }
             DrawMesh(mesh.Value, m, mr.Material);
         }
+        foreach (var bs in world.FindAll<BlobShadow>())
+        {
+            if (!bs.Enabled) continue;
+            var pos = bs.Node.Position;
+            var m = Matrix4x4.CreateScale(bs.Radius * 2, 0.001f, bs.Radius * 2) * Matrix4x4.CreateTranslation(pos.X, pos.Y + bs.Lift, pos.Z);
+            transparent.Add((float.MaxValue, m, Meshes.Primitive(Shape.Cylinder), new Engine.Material(new EColor(0, 0, 0, bs.Strength)) { Unlit = true }));
+        }
         if (transparent.Count > 0)
         {
             transparent.Sort((a, b) => b.d.CompareTo(a.d));

@@ -113,6 +113,7 @@ public static class PuppetBuilder
 
         if (withAnimator) top.AddComponent(new Animator { controller = controller ?? AnimatorController.SharedHumanoid });
         top.AddComponent(p);
+        top.AddComponent(new BlobShadow { Radius = 0.42f * look.Scale });
         return top;
     }
 

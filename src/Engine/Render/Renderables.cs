@@ -177,3 +177,12 @@ public sealed class Camera : Component
         return new Ray(Node.Position, dir);
     }
 }
+
+/// <summary>A soft dark disc on the ground under a figure, so it reads as standing on something.
+/// Drawn flat at the node's height (plus <see cref="Lift"/>), following the node in x and z.</summary>
+public sealed class BlobShadow : Component
+{
+    public float Radius = 0.42f;
+    public float Strength = 0.35f;
+    public float Lift = 0.015f;
+}
