@@ -7,7 +7,7 @@ namespace Game;
 /// <summary>The templates of each stage. Mini-games that exist replace their placeholder here.</summary>
 public static class StageCatalog
 {
-    public static Func<Template> HideNSeek = () => PlaceholderTemplates.Day(0);
+    public static Func<Template> HideNSeek = HideAndSeek.RedLightScene.Template;
     public static Func<Template> CutCandy = () => PlaceholderTemplates.Day(1);
     public static Func<Template> TugWarBoard = () => PlaceholderTemplates.Day(2);
     public static Func<Template[]> MarbleGames = () => new[]
