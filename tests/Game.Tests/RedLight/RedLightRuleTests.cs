@@ -242,7 +242,7 @@ public class RedLightRuleTests
         // the clock runs on from there; a second time-out is final
         Assert.True(d.Until(() => d.Player.isDeaded, 11f));
         Assert.True(d.Until(() => d.UI.gameLose!.ActiveSelf, 0.5f));
-        Assert.False(d.UI.secondChance.ActiveSelf);
+        Assert.False(screen.ActiveSelf);
         Assert.Equal(1, d.Count("Seasion_1_0_lose"));
     }
 }
