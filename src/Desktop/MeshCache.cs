@@ -19,6 +19,18 @@ public sealed unsafe class MeshCache : IDisposable
         return m;
     }
 
+    private readonly Dictionary<Shape, RlMesh> _low = new();
+
+    /// <summary>A coarser version of the round primitives for things that cover few pixels.</summary>
+    public RlMesh PrimitiveLow(Shape s)
+    {
+        if (s is not (Shape.Sphere or Shape.Capsule or Shape.Cylinder or Shape.Cone)) return Primitive(s);
+        if (_low.TryGetValue(s, out var m)) return m;
+        m = Upload(Primitives.BuildLow(s));
+        _low[s] = m;
+        return m;
+    }
+
     public RlMesh? Get(Engine.Mesh mesh)
     {
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return null;
@@ -32,24 +44,27 @@ public sealed unsafe class MeshCache : IDisposable
         return up;
     }
 
-    /// <summary>Uploads a mesh as unindexed triangles (so any vertex count fits).</summary>
+    /// <summary>Uploads a mesh; indexed when its vertices fit 16-bit indices, as plain triangles otherwise.</summary>
     public static RlMesh Upload(Engine.Mesh src)
     {
         if (src.Normals == null || src.Normals.Length != src.Vertices.Length) src.RecalculateNormals();
+        bool colors = src.Colors != null && src.Colors.Length == src.Vertices.Length;
         int tris = src.Triangles.Length / 3;
-        var m = new RlMesh(tris * 3, tris);
+        bool indexed = src.Vertices.Length <= ushort.MaxValue;
+        int vcount = indexed ? src.Vertices.Length : tris * 3;
+        var m = new RlMesh(vcount, tris);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
-        bool colors = src.Colors != null && src.Colors.Length == src.Vertices.Length;
         if (colors) m.AllocColors();
+        if (indexed) m.AllocIndices();
         var v = m.VerticesAs<Vector3>();
         var n = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
         var c = colors ? m.ColorsAs<Raylib_cs.Color>() : default;
-        for (int i = 0; i < tris * 3; i++)
+        for (int i = 0; i < vcount; i++)
         {
-            int idx = src.Triangles[i];
+            int idx = indexed ? i : src.Triangles[i];
             v[i] = src.Vertices[idx];
             n[i] = src.Normals![idx];
             uv[i] = src.UVs != null && idx < src.UVs.Length ? src.UVs[idx] : Vector2.Zero;
@@ -59,6 +74,11 @@ public sealed unsafe class MeshCache : IDisposable
                 c[i] = new Raylib_cs.Color((byte)(Math.Clamp(col.R, 0, 1) * 255), (byte)(Math.Clamp(col.G, 0, 1) * 255), (byte)(Math.Clamp(col.B, 0, 1) * 255), (byte)(Math.Clamp(col.A, 0, 1) * 255));
             }
         }
+        if (indexed)
+        {
+            var ix = m.IndicesAs<ushort>();
+            for (int i = 0; i < tris * 3; i++) ix[i] = (ushort)src.Triangles[i];
+        }
         Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -66,6 +86,7 @@ public sealed unsafe class MeshCache : IDisposable
     public void Dispose()
     {
         foreach (var m in _prims.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _low.Values) Raylib.UnloadMesh(m);
         foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.mesh);
         _prims.Clear(); _meshes.Clear();
     }

@@ -77,7 +77,8 @@ public sealed class App
 
         if (!_o.Headless)
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var flags = ConfigFlags.ResizableWindow;
+            if (Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1") flags |= ConfigFlags.Msaa4xHint;
             if (!_o.NoVsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -31,6 +31,7 @@ public sealed unsafe class Renderer : IDisposable
     public readonly List<IRenderPass2D> Passes2D = new();
     private Shader _lit;
     private Raylib_cs.Material _mat;
+    private readonly Instancing _instancing;
     private int _locLightDir, _locLightColor, _locAmbSky, _locAmbEq, _locAmbGround, _locEmission, _locUnlit, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
@@ -57,6 +58,7 @@ public sealed unsafe class Renderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _mat = Raylib.LoadMaterialDefault();
         _mat.Shader = _lit;
+        _instancing = new Instancing();
     }
 
     public static RColor ToRl(EColor c) => new(
@@ -89,6 +91,9 @@ public sealed unsafe class Renderer : IDisposable
         Ui.Draw(world);
     }
 
+    private readonly record struct Lighting(Vector3 Dir, Vector3 Color, Vector3 Sky, Vector3 Equator, Vector3 Ground, Vector3 Eye, bool Fog, Vector3 FogColor, Vector2 FogRange);
+    private Lighting _lighting;
+
     private void SetLightUniforms(World world, Vector3 eye)
     {
         var light = world.FindFirst<Engine.Light>();
@@ -116,6 +121,21 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(_lit, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _locFogColor, V(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        _lighting = new Lighting(dir, V(lc), V(sky), V(eq), V(gr), M(eye), RenderSettings.Fog, V(RenderSettings.FogColor), new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+    }
+
+    /// <summary>View times projection, as raylib sets them up for the camera (row-vector form).</summary>
+    private static Matrix4x4 ViewProjection(Raylib_cs.Camera3D c, float near, float far)
+    {
+        var view = Matrix4x4.CreateLookAt(c.Position, c.Target, c.Up);
+        float aspect = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight());
+        float f = 1f / MathF.Tan(c.FovY * MathUtil.Deg2Rad / 2f);
+        var proj = new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+        return view * proj;
     }
 
     public RCamera MakeCamera(Engine.Camera cam)
@@ -147,18 +167,30 @@ public sealed unsafe class Renderer : IDisposable
 
         var transparent = new List<(float d, Matrix4x4 m, Raylib_cs.Mesh mesh, Engine.Material mat)>();
         var eye = cam.Node.Position;
+        _instancing.Begin();
+        // a part of this size at this distance spans about 24 pixels on screen
+        float lodScale = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2f)) / 24f;
         foreach (var sr in world.FindAll<ShapeRenderer>())
         {
             if (!sr.Enabled) continue;
             var m = sr.Node.LocalToWorld;
-            var mesh = Meshes.Primitive(sr.Shape);
+            // round parts that cover only a few pixels get the coarse mesh
+            float size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float dist = Vector3.Distance(eye, new Vector3(m.M41, m.M42, m.M43));
+            var mesh = size * lodScale < dist ? Meshes.PrimitiveLow(sr.Shape) : Meshes.Primitive(sr.Shape);
             if (sr.Material.Color.A < 0.999f)
             {
                 if (sr.Material.Color.A <= 0.003f) continue;
                 transparent.Add((Vector3.DistanceSquared(eye, sr.Node.Position), m, mesh, sr.Material));
                 continue;
             }
-            DrawMesh(mesh, m, sr.Material);
+            if (_instancing.Available) _instancing.Add(mesh, m * Mirror, sr.Material);
+            else DrawMesh(mesh, m, sr.Material);
+        }
+        if (_instancing.Available)
+        {
+            var l = _lighting;
+            DrawCalls += _instancing.Flush(ViewProjection(rc, cam.NearClip, cam.FarClip), l.Dir, l.Color, l.Sky, l.Equator, l.Ground, l.Eye, l.Fog, l.FogColor, l.FogRange);
         }
         foreach (var mr in world.FindAll<MeshRenderer>())
         {
@@ -221,6 +253,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         foreach (var p in Passes3D) (p as IDisposable)?.Dispose();
         foreach (var p in Passes2D) if (p is not IRenderPass3D p3 || !Passes3D.Contains(p3)) (p as IDisposable)?.Dispose();
+        _instancing.Dispose();
         Meshes.Dispose();
         Fonts.Dispose();
         Raylib.UnloadShader(_lit);

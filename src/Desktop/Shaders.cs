@@ -62,4 +62,46 @@ void main() {
     }
     finalColor = vec4(col, base.a);
 }";
+
+    /// <summary>The same lighting for instanced parts: colour, emission and the unlit flag come per instance.</summary>
+    public const string InstancedFs = @"#version 330
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec4 fragExtra;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambSky;
+uniform vec3 ambEquator;
+uniform vec3 ambGround;
+uniform vec3 viewPos;
+uniform int fogOn;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+out vec4 finalColor;
+void main() {
+    vec4 base = fragColor;
+    vec3 toEye = normalize(viewPos - fragPos);
+    vec3 n = normalize(fragNormal);
+    if (dot(n, toEye) < 0.0) n = -n;
+    vec3 col;
+    if (fragExtra.a > 0.5) {
+        col = base.rgb;
+    } else {
+        float h = n.y;
+        vec3 amb = h >= 0.0 ? mix(ambEquator, ambSky, h) : mix(ambEquator, ambGround, -h);
+        float diff = max(dot(n, -lightDir), 0.0);
+        vec3 halfV = normalize(-lightDir + toEye);
+        float specular = pow(max(dot(n, halfV), 0.0), 32.0) * 0.18;
+        float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+        col = base.rgb * (amb + lightColor * diff) + lightColor * specular + vec3(rim);
+    }
+    col += fragExtra.rgb;
+    if (fogOn == 1) {
+        float d = length(viewPos - fragPos);
+        float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        col = mix(col, fogColor, f);
+    }
+    finalColor = vec4(col, base.a);
+}";
 }

@@ -8,13 +8,23 @@ public static class Primitives
     public static Mesh Build(Shape s) => s switch
     {
         Shape.Cube => Cube(),
-        Shape.Sphere => Sphere(20, 14),
+        Shape.Sphere => Sphere(18, 12),
         Shape.Cylinder => Cylinder(20),
         Shape.Capsule => Capsule(16, 6),
         Shape.Plane => Plane(),
         Shape.Quad => Quad(),
         Shape.Cone => Cone(20),
         _ => Cube(),
+    };
+
+    /// <summary>Coarser round primitives, for far or tiny parts.</summary>
+    public static Mesh BuildLow(Shape s) => s switch
+    {
+        Shape.Sphere => Sphere(10, 7),
+        Shape.Cylinder => Cylinder(8),
+        Shape.Capsule => Capsule(8, 3),
+        Shape.Cone => Cone(8),
+        _ => Build(s),
     };
 
     public static Mesh Cube()
