@@ -676,7 +676,10 @@ public static class RedLightScene
         coin.Sprite = "coin"; coin.RaycastTarget = false;
         var moneyText = Ui.Text(money.Node, "Gold", "0", 48, Color.White, rt => rt.At(1f, 0.5f, new Vector2(280, 90), new Vector2(-16, 0)), TextAnchor.MiddleRight);
         money.Node.AddComponent(new MoneyBar { txt = moneyText });
-        Ui.Text(menu, "HowTo", "Hold the screen to run, drag to steer.\nStand still when it turns!", 46, Color.White, rt => rt.At(0.5f, 0f, new Vector2(980, 150), new Vector2(0, 570)));
+        var howToBack = Ui.Image(menu, "HowToBack", new Color(0.1f, 0.08f, 0.14f, 0.62f), rt => rt.At(0.5f, 0f, new Vector2(940, 160), new Vector2(0, 565)));
+        howToBack.Shape = ImageShape.Rounded;
+        howToBack.RaycastTarget = false;
+        Ui.Text(howToBack.Node, "HowTo", "Hold the screen to run, drag to steer.\nStand still when it turns!", 46, Color.White);
         Ui.Button(menu, "PlayButton", "PLAY", Teal, rt => rt.At(0.5f, 0f, new Vector2(560, 190), new Vector2(0, 330)), menuComp.OnClickPlay, 90);
 
         // ---- win screen
