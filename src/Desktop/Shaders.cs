@@ -1,6 +1,8 @@
 namespace Desktop;
 
-/// <summary>The lit shader: one directional light, hemisphere ambient, two-sided lighting and linear fog.</summary>
+/// <summary>The lit shaders: one directional light, hemisphere ambient, two-sided lighting and linear fog.
+/// The per-part shader takes colour and flags as uniforms; the instanced one takes them per instance.
+/// Both share the same lighting function.</summary>
 public static class Shaders
 {
     public const string LitVs = @"#version 330
@@ -20,30 +22,24 @@ void main() {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    public const string LitFs = @"#version 330
-in vec3 fragPos;
-in vec3 fragNormal;
-in vec4 fragColor;
-uniform vec4 colDiffuse;
+    /// <summary>Scene uniforms and the shading of one fragment.</summary>
+    private const string Lighting = @"
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambSky;
 uniform vec3 ambEquator;
 uniform vec3 ambGround;
-uniform vec3 emission;
-uniform int unlit;
 uniform vec3 viewPos;
 uniform int fogOn;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 out vec4 finalColor;
-void main() {
-    vec4 base = colDiffuse * fragColor;
-    vec3 toEye = normalize(viewPos - fragPos);
-    vec3 n = normalize(fragNormal);
+vec4 shade(vec3 pos, vec3 normal, vec4 base, vec3 emission, bool unlit) {
+    vec3 toEye = normalize(viewPos - pos);
+    vec3 n = normalize(normal);
     if (dot(n, toEye) < 0.0) n = -n;
     vec3 col;
-    if (unlit == 1) {
+    if (unlit) {
         col = base.rgb;
     } else {
         float h = n.y;
@@ -56,52 +52,33 @@ void main() {
     }
     col += emission;
     if (fogOn == 1) {
-        float d = length(viewPos - fragPos);
+        float d = length(viewPos - pos);
         float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         col = mix(col, fogColor, f);
     }
-    finalColor = vec4(col, base.a);
+    return vec4(col, base.a);
+}
+";
+
+    public const string LitFs = @"#version 330
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform int unlit;
+" + Lighting + @"
+void main() {
+    finalColor = shade(fragPos, fragNormal, colDiffuse * fragColor, emission, unlit == 1);
 }";
 
-    /// <summary>The same lighting for instanced parts: colour, emission and the unlit flag come per instance.</summary>
     public const string InstancedFs = @"#version 330
 in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragExtra;
-uniform vec3 lightDir;
-uniform vec3 lightColor;
-uniform vec3 ambSky;
-uniform vec3 ambEquator;
-uniform vec3 ambGround;
-uniform vec3 viewPos;
-uniform int fogOn;
-uniform vec3 fogColor;
-uniform vec2 fogRange;
-out vec4 finalColor;
+" + Lighting + @"
 void main() {
-    vec4 base = fragColor;
-    vec3 toEye = normalize(viewPos - fragPos);
-    vec3 n = normalize(fragNormal);
-    if (dot(n, toEye) < 0.0) n = -n;
-    vec3 col;
-    if (fragExtra.a > 0.5) {
-        col = base.rgb;
-    } else {
-        float h = n.y;
-        vec3 amb = h >= 0.0 ? mix(ambEquator, ambSky, h) : mix(ambEquator, ambGround, -h);
-        float diff = max(dot(n, -lightDir), 0.0);
-        vec3 halfV = normalize(-lightDir + toEye);
-        float specular = pow(max(dot(n, halfV), 0.0), 32.0) * 0.18;
-        float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-        col = base.rgb * (amb + lightColor * diff) + lightColor * specular + vec3(rim);
-    }
-    col += fragExtra.rgb;
-    if (fogOn == 1) {
-        float d = length(viewPos - fragPos);
-        float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-        col = mix(col, fogColor, f);
-    }
-    finalColor = vec4(col, base.a);
+    finalColor = shade(fragPos, fragNormal, fragColor, fragExtra.rgb, fragExtra.a > 0.5);
 }";
 }
