@@ -223,4 +223,57 @@ public class PuppetTests
                 }
             }
     }
+    private static float LowestBone(Puppet p)
+    {
+        float m = p.Head.TransformPoint(new Vector3(0, 0.25f, 0)).Y;   // the top of the skull
+        foreach (var n in new[] { p.Hips, p.Spine, p.Neck, p.Head, p.LeftUpperArm, p.LeftLowerArm, p.LeftHand, p.RightUpperArm,
+                     p.RightLowerArm, p.RightHand, p.LeftUpperLeg, p.LeftLowerLeg, p.LeftFoot, p.RightUpperLeg, p.RightLowerLeg, p.RightFoot })
+            m = MathF.Min(m, n.Position.Y);
+        return m;
+    }
+
+    [Fact]
+    public void Rolling_goes_head_over_heels_on_the_ground_and_ends_standing()
+    {
+        var (_, _, animator, puppet) = Spawn();
+        float headBelowHips = float.MinValue;
+        for (int i = 0; i <= 40; i++)
+        {
+            animator.Play("Rolling", 0, i / 40f * 0.999f);
+            puppet.PoseNow();
+            float low = LowestBone(puppet);
+            Assert.True(low >= -0.05f, $"sinks to {low} at {i / 40f}");
+            Assert.True(low < 0.35f, $"floats at {low} at {i / 40f}");
+            float head = puppet.Head.TransformPoint(new Vector3(0, 0.12f, 0)).Y;
+            if (i >= 16 && i <= 24) headBelowHips = MathF.Max(headBelowHips, puppet.Hips.Position.Y - head);
+        }
+        Assert.True(headBelowHips > 0.3f, $"the head stays above the hips mid-roll ({headBelowHips})");
+
+        animator.Play("Rolling", 0, 0.999f);
+        puppet.PoseNow();
+        float endHead = puppet.Head.TransformPoint(new Vector3(0, 0.12f, 0)).Y;
+        Assert.True(endHead > puppet.Hips.Position.Y + 0.5f && endHead > 1.4f, $"not standing at the end: head {endHead}");
+    }
+
+    [Fact]
+    public void Flip_turns_over_in_the_air_and_lands_on_the_feet()
+    {
+        var (_, _, animator, puppet) = Spawn();
+        float peak = 0f; bool upsideDown = false;
+        for (int i = 0; i <= 40; i++)
+        {
+            animator.Play("Flip", 0, i / 40f);
+            puppet.PoseNow();
+            Assert.True(LowestBone(puppet) >= -0.05f, $"sinks at {i / 40f}");
+            float head = puppet.Head.TransformPoint(new Vector3(0, 0.12f, 0)).Y;
+            if (head < puppet.Hips.Position.Y - 0.2f) upsideDown = true;
+            peak = MathF.Max(peak, puppet.Hips.Position.Y);
+        }
+        Assert.True(upsideDown);
+        Assert.InRange(peak, 1.3f, 2.0f);
+        animator.Play("Flip", 0, 1f);
+        puppet.PoseNow();
+        Assert.InRange(LowestBone(puppet), -0.02f, 0.1f);
+        Assert.True(puppet.Head.TransformPoint(new Vector3(0, 0.12f, 0)).Y > 1.5f);
+    }
 }

@@ -265,7 +265,7 @@ internal static class PuppetPoses
             case K.Walk: Walk(w, t); break;
             case K.Run: Run(w, t, v); break;
             case K.FightIdle: Guard(w, t); break;
-            case K.Rolling: Tuck(w, 1f); w.Body(new Vector3(0, 0.5f, 0.1f), 360f * t); break;
+            case K.Rolling: Roll(w, t); break;
             case K.Crouch: Crouch(w, t); break;
             case K.Sit: Sit(w, t); break;
             case K.Kneel: Kneel(w, t); break;
@@ -906,16 +906,73 @@ internal static class PuppetPoses
         w.Body(new Vector3(0, 0.5f, 0.1f), 360f * r);
     }
 
+    // The tucked ball: knees pulled to the chest, the arms round the shins, the chin on the knees. In the
+    // hips' frame its middle sits at BallMid (y, z from the hips joint), and nothing reaches further than
+    // about 0.45 from it, so turning it about that point keeps it inside a 0.45 circle. The soles point
+    // BallSole degrees behind straight down: the ball sits on its feet after pitching back that much.
+    private const float BallCy = -0.02f, BallCz = 0.35f, BallSole = 40f;
+
+    /// <summary>Mixes the limbs from a plain pose (thigh, knee, foot, spine, upper arm and elbow pitch) into the
+    /// tucked ball by <paramref name="k"/>.</summary>
+    private static void Ball(PoseWriter w, float k, float thigh = 0f, float knee = 2f, float foot = -2f,
+        float spine = 2f, float armX = 0f, float elbow = -10f)
+    {
+        w.Leg(L, Mix(thigh, -100f, k), Mix(3, 6, k), Mix(knee, 155f, k), Mix(foot, 25f, k));
+        w.Leg(R, Mix(thigh, -100f, k), Mix(3, 6, k), Mix(knee, 155f, k), Mix(foot, 25f, k));
+        w.Set(Spine, Mix(spine, 68f, k));
+        w.Set(Neck, 30f * k);
+        w.Set(Head, Mix(-2f, 50f, k));
+        w.Arm(L, Mix(armX, -9f, k), 0, Mix(7, -8, k), Mix(elbow, -71f, k), -25f * k);
+        w.Arm(R, Mix(armX, -9f, k), 0, Mix(7, -8, k), Mix(elbow, -71f, k), -25f * k);
+    }
+
+    /// <summary>A forward roll: squats into the ball, rolls once over the head and back about a point 0.45 up
+    /// (the ball's radius, so it stays on the ground), and stands up again.</summary>
+    private static void Roll(PoseWriter w, float t)
+    {
+        const float PivotY = 0.45f, PivotZ = 0.05f;
+        float k = Track(t, [0f, 0f, 0.16f, 1f, 0.84f, 1f, 1f, 0f]);
+        float r = Smooth(0.08f, 0.92f, t);
+        Ball(w, k);
+        // the hands reach for the ground while the ball tips forward over its front, then hug the shins again
+        float hands = Track(t, [0.08f, 0f, 0.18f, 1f, 0.32f, 1f, 0.42f, 0f]);
+        float turn = -BallSole * k + 360f * r;
+        if (hands > 0f)
+        {
+            float down = -(turn + 68f * k + 15f);   // the upper arm pointing at the ground a little ahead
+            w.Arm(L, Mix(-9, down, hands), 0, Mix(-8, 12, hands), Mix(-71, -15, hands), -25f * (1f - hands));
+            w.Arm(R, Mix(-9, down, hands), 0, Mix(-8, 12, hands), Mix(-71, -15, hands), -25f * (1f - hands));
+        }
+        // put the ball's middle on the pivot
+        // (while folding, the feet stay planted until the ball takes over)
+        Plant(w);
+        float m = k * k;
+        w.HipsPos.Y = Mix(w.HipsPos.Y, PivotY - PuppetBuilder.HipsHeight - BallCy, m);
+        w.HipsPos.Z = m * (PivotZ - BallCz);
+        // the ball's front is flatter than its back: it sinks a little while it tips onto the hands
+        float dip = 0.06f * Track(t, [0.2f, 0f, 0.27f, 1f, 0.31f, 1f, 0.37f, 0f]);
+        w.Body(new Vector3(0, PivotY, PivotZ), turn);
+        w.RootPos.Y -= dip;
+    }
+
+    /// <summary>A back somersault: dips, springs up with the arms, tucks, turns over backwards about the
+    /// ball's middle some 0.6 up, opens out and lands on the feet with a give in the knees.</summary>
     private static void Flip(PoseWriter w, float t)
     {
-        float k = Track(t, [0f, 0f, 0.1f, 0.3f, 0.25f, 1f, 0.7f, 1f, 0.88f, 0.2f, 1f, 0f]);
-        float r = Smooth(0.12f, 0.82f, t);
-        Tuck(w, k);
-        float up = Track(t, [0f, 0f, 0.12f, 1f, 0.3f, 0f]);
-        w.Arm(L, -75f * k - 150f * up, 0, 10, -80f * k);
-        w.Arm(R, -75f * k - 150f * up, 0, 10, -80f * k);
-        w.Body(new Vector3(0, 0.7f, 0), -360f * r);
-        w.RootPos.Y += 0.4f * MathF.Sin(MathF.PI * r);
+        const float Up = 0.6f, Off = 0.2f, Land = 0.84f;
+        float dip = Track(t, [0f, 0f, 0.14f, 1f, 0.22f, 0f, Land - 0.02f, 0f, 0.9f, 0.8f, 1f, 0f]);
+        float k = Track(t, [0f, 0f, 0.22f, 0f, 0.34f, 1f, 0.64f, 1f, 0.78f, 0f, 1f, 0f]);
+        float r = Smooth(0.22f, 0.78f, t);
+        float armX = Track(t, [0f, 0f, 0.14f, 45f, 0.22f, -165f, 0.3f, -120f, 0.78f, -90f, 0.9f, -40f, 1f, 0f]);
+        float u = MathUtil.Clamp01((t - Off) / (Land - Off));
+        float thigh = -70f * dip;
+        Ball(w, k, thigh, 110f * dip + 2f, -(thigh + 110f * dip) - 2f, 2f + 30f * dip, armX, -15f);
+        float ground = 1f - Smooth(Off - 0.02f, Off + 0.04f, t) + Smooth(Land - 0.02f, Land + 0.02f, t);
+        Plant(w, MathUtil.Clamp01(ground) * (1f - k));
+        w.HipsPos.Z -= k * BallCz;
+        var mid = new Vector3(0, PuppetBuilder.HipsHeight + w.HipsPos.Y + BallCy * k, w.HipsPos.Z + BallCz * k);
+        w.Body(mid, -360f * r);
+        w.RootPos.Y += Up * 4f * u * (1f - u);
     }
 
     private static void Jump(PoseWriter w, float t)
