@@ -59,9 +59,8 @@ public sealed class App
     /// <summary>Command-line overrides of the SDK's own settings (remote source, API server).</summary>
     private void ApplySdkOptions(GameSettings s)
     {
-        var t = s.GetType();
-        if (_o.RemoteConfig != null) t.GetProperty("RemoteConfigSource")?.SetValue(s, _o.RemoteConfig);
-        if (_o.ApiBaseUrl != null) t.GetProperty("ApiBaseUrl")?.SetValue(s, _o.ApiBaseUrl);
+        if (_o.RemoteConfig != null) s.RemoteConfigSource = _o.RemoteConfig;
+        if (_o.ApiBaseUrl != null) s.ApiBaseUrl = _o.ApiBaseUrl;
     }
 
     public int Run()
