@@ -23,9 +23,7 @@ public static class Gallery
         RenderSettings.SkyTop = new Color(0.2f, 0.24f, 0.34f);
         RenderSettings.SkyBottom = new Color(0.5f, 0.55f, 0.65f);
 
-        var sun = w.CreateNode("Sun");
-        sun.LocalRotation = MathUtil.Euler(50f, -30f, 0f);
-        sun.AddComponent(new Light { Intensity = 1.05f });
+        Engine.Light.CreateSun(w, 1.05f);
 
         var camNode = w.CreateNode("Main Camera");
         camNode.Tag = "MainCamera";

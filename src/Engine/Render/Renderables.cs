@@ -111,6 +111,14 @@ public sealed class Light : Component
     public float Intensity = 1f;
     public float ShadowStrength = 0.6f;
     public Vector3 Direction => Node.Forward;
+
+    /// <summary>Adds the scene's sun: a directional light coming down from the front left.</summary>
+    public static Light CreateSun(World world, float intensity = 1f, string name = "Sun")
+    {
+        var n = world.CreateNode(name);
+        n.Rotation = MathUtil.Euler(50, -30, 0);
+        return n.AddComponent(new Light { Intensity = intensity });
+    }
 }
 
 public enum CameraClear { Sky, SolidColor }
@@ -146,6 +154,16 @@ public sealed class Camera : Component
             }
             return first;
         }
+    }
+
+    /// <summary>Adds the camera tagged "MainCamera" at <paramref name="position"/>, looking at <paramref name="lookAt"/>.</summary>
+    public static Camera CreateMain(World world, Vector3 position, Vector3 lookAt, float fieldOfView = 60f)
+    {
+        var n = world.CreateNode("Main Camera");
+        n.Tag = "MainCamera";
+        n.Position = position;
+        n.LookAt(lookAt);
+        return n.AddComponent(new Camera { FieldOfView = fieldOfView });
     }
 
     public float Aspect => World.ScreenHeight <= 0 ? 1f : (float)World.ScreenWidth / World.ScreenHeight;

@@ -11,14 +11,8 @@ public static class StressScene
     {
         var w = new World(seed);
         var rnd = new Random(seed);
-        var cam = w.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Position = new Vector3(0, 14, -22);
-        cam.LookAt(new Vector3(0, 0, 2));
-        cam.AddComponent(new Camera { FieldOfView = 60 });
-        var sun = w.CreateNode("Sun");
-        sun.Rotation = MathUtil.Euler(50, -30, 0);
-        sun.AddComponent(new Light());
+        Camera.CreateMain(w, new Vector3(0, 14, -22), new Vector3(0, 0, 2), 60);
+        Light.CreateSun(w);
 
         var ground = w.CreateNode("Ground");
         ground.LocalScale = new Vector3(40, 1, 40);

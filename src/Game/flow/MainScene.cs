@@ -29,15 +29,8 @@ public static class MainScene
 {
     public static GameMaster Build(World world)
     {
-        var cam = world.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Position = new Vector3(0, 9, -13);
-        cam.LookAt(new Vector3(0, 1, 0));
-        cam.AddComponent(new Camera { FieldOfView = 55 });
-
-        var sun = world.CreateNode("Directional Light");
-        sun.Rotation = MathUtil.Euler(50, -30, 0);
-        sun.AddComponent(new Light { Intensity = 1.1f });
+        Camera.CreateMain(world, new Vector3(0, 9, -13), new Vector3(0, 1, 0), 55);
+        Light.CreateSun(world, 1.1f, "Directional Light");
 
         SdkRoot.Build(world);
 
