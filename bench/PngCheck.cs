@@ -69,8 +69,12 @@ public static class PngCheck
                 int v = src[y * (stride + 1) + 1 + x];
                 int p = f switch
                 {
-                    0 => v, 1 => v + a, 2 => v + b, 3 => v + (a + b) / 2,
-                    4 => v + Paeth(a, b, c), _ => throw new InvalidDataException("bad filter"),
+                    0 => v,
+                    1 => v + a,
+                    2 => v + b,
+                    3 => v + (a + b) / 2,
+                    4 => v + Paeth(a, b, c),
+                    _ => throw new InvalidDataException("bad filter"),
                 };
                 outp[y * stride + x] = (byte)p;
             }

@@ -66,6 +66,6 @@ public sealed class Fonts : IDisposable
     public void Dispose()
     {
         if (_ownNormal) Raylib.UnloadFont(Normal);
-        if (_ownBold && !ReferenceEquals(Bold, Normal)) Raylib.UnloadFont(Bold);
+        if (_ownBold) Raylib.UnloadFont(Bold);
     }
 }

@@ -214,8 +214,11 @@ public sealed partial class AnimatorController
         parameters.RemoveAll(p => p.name == paramName);
         var p = new AnimatorControllerParameter
         {
-            name = paramName, type = type,
-            defaultFloat = defaultValue, defaultInt = (int)defaultValue, defaultBool = defaultValue != 0f,
+            name = paramName,
+            type = type,
+            defaultFloat = defaultValue,
+            defaultInt = (int)defaultValue,
+            defaultBool = defaultValue != 0f,
         };
         parameters.Add(p);
         return p;

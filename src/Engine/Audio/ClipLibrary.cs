@@ -26,7 +26,8 @@ public static class ClipLibrary
             var s = new Synth(rate, r.Seconds, seed) { Wrap = r.Music };
             r.Build(s);
             return s.Done(r.Peak);
-        }) { IsMusic = r.Music };
+        })
+        { IsMusic = r.Music };
     }
 
     private static uint Seed(string name)

@@ -198,8 +198,12 @@ public sealed class CharacterController : Collider
         foreach (var h in _hits) if (h.Collider == c) return;
         _hits.Add(new ControllerColliderHit
         {
-            Controller = this, Collider = c, Point = point, Normal = normal,
-            MoveDirection = len > 0 ? motion / len : Vector3.Zero, MoveLength = len,
+            Controller = this,
+            Collider = c,
+            Point = point,
+            Normal = normal,
+            MoveDirection = len > 0 ? motion / len : Vector3.Zero,
+            MoveLength = len,
         });
     }
 

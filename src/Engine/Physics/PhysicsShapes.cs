@@ -31,7 +31,9 @@ internal struct WorldShape
     {
         var s = new WorldShape
         {
-            Kind = ShapeKind.Box, Center = c, Rotation = q,
+            Kind = ShapeKind.Box,
+            Center = c,
+            Rotation = q,
             Half = Vector3.Max(Vector3.Abs(half), new Vector3(1e-5f)),
         };
         s.ComputeBounds();
@@ -42,8 +44,11 @@ internal struct WorldShape
     {
         var s = new WorldShape
         {
-            Kind = ShapeKind.Capsule, Center = c, Rotation = q,
-            Radius = MathF.Max(radius, 1e-5f), HalfLength = MathF.Max(0f, halfLength),
+            Kind = ShapeKind.Capsule,
+            Center = c,
+            Rotation = q,
+            Radius = MathF.Max(radius, 1e-5f),
+            HalfLength = MathF.Max(0f, halfLength),
         };
         s.ComputeBounds();
         return s;

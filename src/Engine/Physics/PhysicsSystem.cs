@@ -3,8 +3,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Engine;
 
@@ -790,13 +790,17 @@ public sealed class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDisposable
         if (toA)
             _events.Add(new PendingEvent(kind, rec.A, rec.B, new Collision
             {
-                Collider = rec.B, Rigidbody = rec.B.Attached, RelativeVelocity = vb - va,
+                Collider = rec.B,
+                Rigidbody = rec.B.Attached,
+                RelativeVelocity = vb - va,
                 Contacts = new[] { new ContactPoint(rec.Point, -rec.Normal, rec.Separation, rec.A, rec.B) },
             }));
         if (toB)
             _events.Add(new PendingEvent(kind, rec.B, rec.A, new Collision
             {
-                Collider = rec.A, Rigidbody = rec.A.Attached, RelativeVelocity = va - vb,
+                Collider = rec.A,
+                Rigidbody = rec.A.Attached,
+                RelativeVelocity = va - vb,
                 Contacts = new[] { new ContactPoint(rec.Point, rec.Normal, rec.Separation, rec.B, rec.A) },
             }));
     }

@@ -199,9 +199,27 @@ internal static class PuppetPoses
     {
         switch ((K)(id / V))
         {
-            case K.Idle: case K.Look: case K.Walk: case K.Run: case K.FightIdle: case K.Sad: case K.Scared:
-            case K.Dizzy: case K.LayDown: case K.Falling: case K.Hang: case K.Swim: case K.Aim: case K.ArmedIdle:
-            case K.Draw: case K.Crouch: case K.Sit: case K.Block: case K.Pull: case K.Push: case K.Empty:
+            case K.Idle:
+            case K.Look:
+            case K.Walk:
+            case K.Run:
+            case K.FightIdle:
+            case K.Sad:
+            case K.Scared:
+            case K.Dizzy:
+            case K.LayDown:
+            case K.Falling:
+            case K.Hang:
+            case K.Swim:
+            case K.Aim:
+            case K.ArmedIdle:
+            case K.Draw:
+            case K.Crouch:
+            case K.Sit:
+            case K.Block:
+            case K.Pull:
+            case K.Push:
+            case K.Empty:
                 return true;
             default:
                 return false;

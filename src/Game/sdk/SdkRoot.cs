@@ -105,27 +105,45 @@ public static class SdkRoot
         var admob = add("AdsAdmob", new AdsAdmob { adsType = 0 });
         var admobMy = add("AdsAdmobMy", new AdsAdmobMy
         {
-            adsType = 0, android_bn_id = s.AdsAdmobBannerId, android_full_id = s.AdsAdmobFullId,
-            android_gift_id = s.AdsAdmobGiftId, android_splash_id = s.AdsAdmobSplashId,
+            adsType = 0,
+            android_bn_id = s.AdsAdmobBannerId,
+            android_full_id = s.AdsAdmobFullId,
+            android_gift_id = s.AdsAdmobGiftId,
+            android_splash_id = s.AdsAdmobSplashId,
         });
         var admobLow = add("AdsAdmobMyLow", new AdsAdmobMyLow
         {
-            adsType = 10, android_bn_id = s.AdsAdmobLowBannerId, android_full_id = s.AdsAdmobLowFullId, android_gift_id = s.AdsAdmobLowGiftId,
+            adsType = 10,
+            android_bn_id = s.AdsAdmobLowBannerId,
+            android_full_id = s.AdsAdmobLowFullId,
+            android_gift_id = s.AdsAdmobLowGiftId,
         });
         var fb = add("AdsFB", new AdsFB { adsType = 1 });
         var video = add("AdsVideoNet", new AdsVideoNet { adsType = 2 });
         var iron = add("AdsIron", new AdsIron { adsType = 3 });
         var maxAdapter = add("AdsMax", new AdsMax
         {
-            adsType = 6, sdk = max, android_app_id = s.AdsMaxSdkKey, android_bn_id = s.AdsMaxBannerId,
-            android_full_id = s.AdsMaxFullId, android_gift_id = s.AdsMaxGiftId, android_splash_id = s.AdsMaxSplashId,
+            adsType = 6,
+            sdk = max,
+            android_app_id = s.AdsMaxSdkKey,
+            android_bn_id = s.AdsMaxBannerId,
+            android_full_id = s.AdsMaxFullId,
+            android_gift_id = s.AdsMaxGiftId,
+            android_splash_id = s.AdsMaxSplashId,
         });
         var mopub = add("AdsMoPub", new AdsMoPub { adsType = 7 });
 
         ads = new AdsHelper
         {
-            Sim = sim, adsAdmob = admob, adsAdmobMy = admobMy, adsAdmobLower = admobLow, adsFb = fb, adsVideoNet = video,
-            adsIron = iron, adsApplovinMax = maxAdapter, adsMopb = mopub,
+            Sim = sim,
+            adsAdmob = admob,
+            adsAdmobMy = admobMy,
+            adsAdmobLower = admobLow,
+            adsFb = fb,
+            adsVideoNet = video,
+            adsIron = iron,
+            adsApplovinMax = maxAdapter,
+            adsMopb = mopub,
         };
     }
 }

@@ -84,7 +84,10 @@ public class OpenAdsTests
         var record = new MyOpenAdsOb { idOb = 4, status = 1, countShow = 2, isStatic = 1, linkAds = "https://example.com/house.png" };
         using var h = Start(prefs: new()
         {
-            ["cf_open_ad_showat"] = 1, ["my_open_ads_data_mem"] = record.ToString(), ["my_open_ads_show_count_mem"] = 2, ["my_open_ads_id_mem"] = 4,
+            ["cf_open_ad_showat"] = 1,
+            ["my_open_ads_data_mem"] = record.ToString(),
+            ["my_open_ads_show_count_mem"] = 2,
+            ["my_open_ads_id_mem"] = 4,
         }, level: 5);
         WaitMaxLoaded(h);
         Assert.Contains("mysdk: Sdkmanager loadMyOpenAds data=" + record + ", countshow=2", Log.Captured());
@@ -176,7 +179,9 @@ public class OpenAdsTests
     {
         using var h = Start(prefs: new()
         {
-            ["cf_open_ad_showat"] = 1, ["cf_open_ad_show_firstopen"] = firstOpen, ["cf_open_ad_type"] = showType,
+            ["cf_open_ad_showat"] = 1,
+            ["cf_open_ad_show_firstopen"] = firstOpen,
+            ["cf_open_ad_type"] = showType,
         }, level: 3);
         Assert.True(h.Until(() => Max.getFullLoaded(true) > 0, 3));
         bool overlay = false;

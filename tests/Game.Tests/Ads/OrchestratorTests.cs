@@ -172,7 +172,9 @@ public class OrchestratorTests
         const string splash = "ca-app-pub-0000000000000000/0000000009";
         using var h = Start(s => { s.AdsAdmobSplashId = splash; s.AdFillAdmob = 0; }, new()
         {
-            ["cf_step_full"] = "cir:6,0", ["cf_fullLoadAdsMobStatic"] = 1, ["cf_lv_static_ads"] = 5,
+            ["cf_step_full"] = "cir:6,0",
+            ["cf_fullLoadAdsMobStatic"] = 1,
+            ["cf_lv_static_ads"] = 5,
         });
         h.Frames(1);
         Assert.Contains("mysdk: adshelper listfull=6,0,_10", Log.Captured()); // the low-floor fallback
@@ -286,8 +288,11 @@ public class OrchestratorTests
         var day = newDay ? DateTime.Now.AddDays(-1) : DateTime.Now;
         using var h = Start(prefs: new()
         {
-            ["mem_ads_count_showFull"] = 3, ["mem_ads_count_showGift"] = 3,
-            ["mem_day_4new"] = day.Day, ["mem_month_4new"] = day.Month, ["mem_year_4new"] = day.Year,
+            ["mem_ads_count_showFull"] = 3,
+            ["mem_ads_count_showGift"] = 3,
+            ["mem_day_4new"] = day.Day,
+            ["mem_month_4new"] = day.Month,
+            ["mem_year_4new"] = day.Year,
         });
         h.Frames(1);
         Assert.Equal(expected, Orch.countFullShowOfDay);

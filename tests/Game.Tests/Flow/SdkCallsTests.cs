@@ -103,9 +103,15 @@ public class SdkCallsTests
         using var h = new Harness();
         var expected = new Dictionary<Type_vibreate, (int, int)>
         {
-            [Type_vibreate.Vib_Max] = (100, 200), [Type_vibreate.Vib_Error] = (-1, 70), [Type_vibreate.Vib_Success] = (-1, 60),
-            [Type_vibreate.Vib_Waring] = (-1, 50), [Type_vibreate.Vib_Light] = (70, 40), [Type_vibreate.Vib_Medium] = (85, 55),
-            [Type_vibreate.Vib_Heavy] = (100, 70), [Type_vibreate.Vib_Min] = (60, 35), [(Type_vibreate)42] = (60, 35),
+            [Type_vibreate.Vib_Max] = (100, 200),
+            [Type_vibreate.Vib_Error] = (-1, 70),
+            [Type_vibreate.Vib_Success] = (-1, 60),
+            [Type_vibreate.Vib_Waring] = (-1, 50),
+            [Type_vibreate.Vib_Light] = (70, 40),
+            [Type_vibreate.Vib_Medium] = (85, 55),
+            [Type_vibreate.Vib_Heavy] = (100, 70),
+            [Type_vibreate.Vib_Min] = (60, 35),
+            [(Type_vibreate)42] = (60, 35),
         };
         foreach (var (type, (amp, len)) in expected)
         {

@@ -43,7 +43,7 @@ public class AnalyticsTests
         Assert.Contains("mysdk: firHelper InitializeFirebase", run.Lines);
         Assert.Equal(new[] { "login", "bare", "int0(p=int 0)", "neg(p=int -5)", "text(p=text x)", "emptytext", "bare" }, Backend.Select(Shape));
         Assert.Empty(FIRhelper.listWaitLog);
-        Assert.Empty(EventsFile.Records.Where(r => r.Kind == "user_property"));
+        Assert.DoesNotContain(EventsFile.Records, r => r.Kind == "user_property");
 
         // once ready, events go straight through and user properties are set
         int lines = run.Lines.Count(l => l.Contains("memlog"));

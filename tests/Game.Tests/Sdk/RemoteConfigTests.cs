@@ -109,9 +109,17 @@ public class RemoteConfigTests
         using var dir = new TempDir();
         using var run = Fetch(dir, new()
         {
-            ["level_show_request_IDFA_iOS"] = "7", ["cf_PFS_And_High"] = "30", ["LvShowRate1"] = "4", ["LvShowRate2"] = "8",
-            ["cf_count_open_checkcon"] = "6", ["cf_lv_checkcon"] = "9", ["cf_ver_pass_review"] = "21", ["cf_admix_enable"] = "1",
-            ["is_use_doll"] = "1", ["cf_ver_os_show_idfa"] = "", ["cf_admix_CMP"] = "x",
+            ["level_show_request_IDFA_iOS"] = "7",
+            ["cf_PFS_And_High"] = "30",
+            ["LvShowRate1"] = "4",
+            ["LvShowRate2"] = "8",
+            ["cf_count_open_checkcon"] = "6",
+            ["cf_lv_checkcon"] = "9",
+            ["cf_ver_pass_review"] = "21",
+            ["cf_admix_enable"] = "1",
+            ["is_use_doll"] = "1",
+            ["cf_ver_os_show_idfa"] = "",
+            ["cf_admix_CMP"] = "x",
         });
         Assert.Equal(7, Prefs.GetInt("lv_show_request_idfa", -1));
         Assert.Equal(30, run.World.TargetFrameRate);

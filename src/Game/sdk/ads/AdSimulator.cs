@@ -234,8 +234,13 @@ public sealed class AdSimulator : Component
         if (_card != null) return false;
         _card = new CardShow
         {
-            rewarded = rewarded, network = network, onReward = onReward, onClick = onClick, onClosed = onClosed,
-            lostClose = lostClose, shownAt = Time.unscaledTime,
+            rewarded = rewarded,
+            network = network,
+            onReward = onReward,
+            onClick = onClick,
+            onClosed = onClosed,
+            lostClose = lostClose,
+            shownAt = Time.unscaledTime,
         };
         ShowCount++;
         LastNetwork = network;

@@ -144,10 +144,15 @@ public sealed class LogEventApi
         // a readable trace of every resource record, also when no server is configured
         EventsFile.Write("resource", flowtype, new Dictionary<string, string>
         {
-            ["lv"] = lv.ToString(CultureInfo.InvariantCulture), ["flowtype"] = flowtype, ["itemtype"] = itemtype,
-            ["itemid"] = itemid.ToString(CultureInfo.InvariantCulture), ["currency"] = currency,
-            ["amount"] = amount.ToString(CultureInfo.InvariantCulture), ["vaB"] = vaB.ToString(CultureInfo.InvariantCulture),
-            ["vaA"] = vaA.ToString(CultureInfo.InvariantCulture), ["des"] = des,
+            ["lv"] = lv.ToString(CultureInfo.InvariantCulture),
+            ["flowtype"] = flowtype,
+            ["itemtype"] = itemtype,
+            ["itemid"] = itemid.ToString(CultureInfo.InvariantCulture),
+            ["currency"] = currency,
+            ["amount"] = amount.ToString(CultureInfo.InvariantCulture),
+            ["vaB"] = vaB.ToString(CultureInfo.InvariantCulture),
+            ["vaA"] = vaA.ToString(CultureInfo.InvariantCulture),
+            ["des"] = des,
         });
         var body = Json(w =>
         {
