@@ -3,19 +3,12 @@ using Bench;
 
 return args.Length == 0 ? Usage() : args[0] switch
 {
-    // the season runner drives the stand-in days' buttons; day 1 is a stand-in there too (the real red-light day has its own case)
-    "seasons" => WithStandInDayOne(() => SeasonBench.Run(args.Skip(1).ToArray())),
+    "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
-
-static int WithStandInDayOne(Func<int> run)
-{
-    Game.StageCatalog.HideNSeek = () => Game.PlaceholderTemplates.Day(0);
-    return run();
-}
 
 static int Usage()
 {

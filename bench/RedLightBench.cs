@@ -12,6 +12,9 @@ namespace Bench;
 /// timing every simulated frame of the run.</summary>
 public static class RedLightBench
 {
+    /// <summary>The shipped games: day 1 is the red-light day.</summary>
+    public static readonly StageCatalog Catalog = StageCatalog.Default;
+
     public static int Run(string[] args)
     {
         int runs = SeasonBench.Arg(args, "--runs", 7);
@@ -33,7 +36,7 @@ public static class RedLightBench
     {
         var settings = new GameSettings { AdLoadDelaySeconds = 0.2f, AdFillInterstitial = 0 };
         GameBoot.OpenData(settings, null);
-        var world = GameBoot.CreateWorld(1, seed);
+        var world = GameBoot.CreateWorld(1, seed, Catalog);
         var input = new ScriptedInput();
         world.Input.Source = input;
         // the transition and the menu

@@ -9,6 +9,10 @@ namespace Bench;
 /// as fast as the day's flow allows, advertisement cards closed as soon as they open.</summary>
 public static class SeasonBench
 {
+    /// <summary>The season runner drives the stand-in days' buttons, so day 1 is a stand-in here too (the real
+    /// red-light day has its own case).</summary>
+    public static readonly StageCatalog Catalog = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+
     public static int Run(string[] args)
     {
         int seasons = Arg(args, "--seasons", 3), runs = Arg(args, "--runs", 5);
@@ -29,7 +33,7 @@ public static class SeasonBench
     {
         var settings = new GameSettings { AdLoadDelaySeconds = 0.2f, AdRewardSeconds = 0.5f };
         GameBoot.OpenData(settings, null);
-        var world = GameBoot.CreateWorld(1, seed);
+        var world = GameBoot.CreateWorld(1, seed, Catalog);
         world.Input.Source = new ScriptedInput();
         int frames = 0;
         var sw = Stopwatch.StartNew();

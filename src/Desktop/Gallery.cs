@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game;
 
 namespace Desktop;
 
@@ -85,7 +86,7 @@ public static class Gallery
     // ---------------- particles ----------------
     private static void BuildParticlePage(Node page)
     {
-        var all = ParticlePresets.All;
+        var all = GameEffects.All;
         for (int i = 0; i < all.Length; i++)
         {
             var (name, make) = all[i];
@@ -138,12 +139,12 @@ public static class Gallery
     private static void BuildLinesPage(Node page)
     {
         // contestants with their numbers above their heads
-        string[] names = { "456", "067", "PLAYER" };
+        string[] names = { "101", "212", "PLAYER" };
         Color[] colours = { new(0.55f, 1f, 0.6f), Color.White, new(1f, 0.85f, 0.2f) };
         for (int i = 0; i < 3; i++)
         {
             var c = Cell(i, 0, top: 2.9f);
-            var look = i == 2 ? PuppetLook.Guard() : PuppetLook.Contestant(int.Parse(names[i]), new Random(i + 3));
+            var look = i == 2 ? ContestantLooks.Guard() : ContestantLooks.Contestant(int.Parse(names[i]), new Random(i + 3));
             var p = PuppetBuilder.Build(look);
             p.SetParent(page, false);
             p.LocalPosition = c;
@@ -154,7 +155,7 @@ public static class Gallery
             if (i == 1)
             {
                 var dust = new Node("Dust", p) { LocalPosition = new Vector3(0, 0.05f, 0) };
-                ParticlePresets.Dust(dust, true, true);
+                GameEffects.Dust(dust, true, true);
             }
         }
 
@@ -258,7 +259,7 @@ public static class Gallery
         {
             var state = states[i];
             var c = Cell(i % 3, i / 3, rowStep: 2.6f, top: 3.5f);
-            var look = PuppetLook.Contestant(firstIndex + i + 1, new Random(firstIndex + i));
+            var look = ContestantLooks.Contestant(firstIndex + i + 1, new Random(firstIndex + i));
             var p = PuppetBuilder.Build(look);
             p.SetParent(page, false);
             p.LocalPosition = c;

@@ -20,10 +20,12 @@ public static class GameBoot
     }
 
     /// <summary>Opens the data folder's files. With <paramref name="dataDir"/> null nothing touches the disk
-    /// (an in-memory preference store), which is what tests and benchmarks want.</summary>
+    /// (an in-memory preference store), which is what tests and benchmarks want. The game's sounds are
+    /// registered with the engine here, before any world plays one.</summary>
     public static void OpenData(GameSettings settings, string? dataDir, bool logToFile = true)
     {
         GameSettings.Current = settings;
+        GameClips.Register();
         if (dataDir == null)
         {
             settings.DataDir = "";
@@ -38,12 +40,13 @@ public static class GameBoot
         EventsFile.Open(Path.Combine(dataDir, "events.jsonl"));
     }
 
-    /// <summary>Creates the world with the main scene. A start day other than null is stored first.</summary>
-    public static World CreateWorld(int? startLevel = null, int? seed = null)
+    /// <summary>Creates the world with the main scene and the games of <paramref name="catalog"/> (the shipped
+    /// game when null). A start day other than null is stored first.</summary>
+    public static World CreateWorld(int? startLevel = null, int? seed = null, StageCatalog? catalog = null)
     {
         var world = new World(seed);
         if (startLevel.HasValue) GameRes.Level = Math.Max(1, startLevel.Value);
-        MainScene.Build(world);
+        MainScene.Build(world, catalog);
         return world;
     }
 }

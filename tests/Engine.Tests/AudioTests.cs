@@ -6,19 +6,28 @@ public class AudioTests
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>Every clip name the mini-games and scenes play.</summary>
-    public static readonly string[] GameClipNames =
+    // recipes of this test assembly, registered the way a game registers its own
+    private const string Blip = "engine_test_blip", Crash = "engine_test_crash", Crash2 = "engine_test_crash2", Loop = "engine_test_loop";
+
+    static AudioTests()
     {
-        "TugOfWarBgSound", "hey_heyBgSound", "BGMusic", "BG_Boss",
-        "AppError", "Victory", "sword_sound", "Death", "gun_rifle_shot_04", "Scream", "Glass1", "Glass2", "Jump", "Jump1",
-        "PickUp", "hurt", "hurt0", "hurt1", "punch1", "punch2", "punch3", "punch4", "run1", "run2", "run3", "run4", "Swimming",
-        "CrowdCheer", "DeadSound", "Boost", "JumpOutWater", "ButtonTrigger", "SniperShoot", "GORE_Splat_Hit_Bubbles_mono",
-        "weapon_pickup2", "Gun_Flame", "KnifeHit", "Shotgun", "DinoBite", "Roar", "BossDeath", "Explosion", "ExplodeBomb",
-        "Upgrade", "money_pickup_1", "money_pickup_2", "pickUpEnergy", "Cough0", "Cough1", "PickUpItemOutfit", "PickupItems",
-        "OpenVali", "CoinsAdd",
-        // chosen by the scenes
-        "DollSong", "MonsterSong", "Ticking", "CountdownBeep", "CountdownGo", "Whistle", "Win", "Impact1", "Impact2", "Impact3",
-    };
+        ClipLibrary.Register(Blip, 0.3f, false, s => s.Tone(0, 0.25f, 880f, 660f, Waveform.Square, 0.4f, 0.005f, 0.1f, 0.03f));
+        ClipLibrary.Register(Crash, 1.2f, false, s =>
+        {
+            s.Noise(0, 0.8f, 0.6f, 0.001f, 0.2f, 0.1f, 0f, 0f, 3000f);
+            for (int i = 0; i < 10; i++) s.Tone(s.Rand(0f, 0.6f), 0.3f, s.Rand(2000f, 6000f), 0, Waveform.Sine, 0.2f, 0.001f, 0.08f, 0.05f);
+        });
+        ClipLibrary.Register(Crash2, 1.3f, false, s =>
+        {
+            s.Noise(0, 0.8f, 0.6f, 0.001f, 0.2f, 0.1f, 0f, 0f, 3000f);
+            for (int i = 0; i < 14; i++) s.Tone(s.Rand(0f, 0.6f), 0.3f, s.Rand(2000f, 6000f), 0, Waveform.Sine, 0.2f, 0.001f, 0.08f, 0.05f);
+        });
+        ClipLibrary.Register(Loop, 8f, true, s =>
+        {
+            s.Line("C4:1 E4:1 G4:1 C5:1", 120f, Waveform.Triangle, 0.3f);
+            s.Drums(120f, 4, kick: "x.......x.......", hat: "x.x.x.x.x.x.x.x.");
+        }, 0.8f);
+    }
 
     private static (World w, RecordingAudioBackend rec) NewWorld()
     {
@@ -31,15 +40,18 @@ public class AudioTests
     private static AudioClip Tone(string name, float seconds) => new(name, new float[(int)(seconds * 22050)], 22050);
 
     [Fact]
-    public void EveryGameClipName_ResolvesToAnAudibleClipWithinRange()
+    public void RegisteredRecipes_ResolveByName_ToAudibleClipsWithinRange()
     {
-        foreach (var name in GameClipNames)
+        foreach (var name in new[] { Blip, Crash, Crash2, Loop })
         {
+            Assert.True(ClipLibrary.Has(name));
+            Assert.Contains(name, ClipLibrary.Names);
+            Assert.Contains(name, AudioClips.Names);
             var clip = AudioClips.Get(name);
             Assert.NotNull(clip);
+            Assert.Same(clip, AudioClips.Get(name));       // made once, then kept
             Assert.Equal(name, clip!.Name);
             Assert.True(clip.SampleCount > 0, name);
-            Assert.True(clip.Length is > 0.05f and < 30f, name);
             float peak = 0f;
             foreach (var v in clip.Samples)
             {
@@ -48,30 +60,31 @@ public class AudioTests
             }
             Assert.True(peak > 0.1f, $"{name} is silent (peak {peak})");
         }
+        Assert.Equal(0.3f, AudioClips.Get(Blip)!.Length, 2);
+        Assert.True(AudioClips.Get(Loop)!.IsMusic);
+        Assert.False(AudioClips.Get(Crash)!.IsMusic);
+        Assert.False(ClipLibrary.Has("engine_test_never_registered"));
+        Assert.Null(ClipLibrary.Create("engine_test_never_registered"));
     }
 
     [Fact]
-    public void MusicLoopsAreMarkedAndLastSeveralBars()
+    public void Register_RefusesRecipesThatMakeNoClip()
     {
-        foreach (var name in new[] { "TugOfWarBgSound", "BGMusic", "BG_Boss" })
-        {
-            var clip = AudioClips.Get(name)!;
-            Assert.True(clip.IsMusic, name);
-            Assert.True(clip.Length >= 8f, name);
-        }
-        Assert.False(AudioClips.Get("Victory")!.IsMusic);
+        Assert.Throws<ArgumentException>(() => ClipLibrary.Register("", 1f, false, _ => { }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ClipLibrary.Register("engine_test_empty", 0f, false, _ => { }));
+        Assert.False(ClipLibrary.Has("engine_test_empty"));
     }
 
     [Fact]
     public void ClipsAreSynthesisedOnFirstUse_AndAlwaysTheSame()
     {
-        var a = ClipLibrary.Create("Glass1")!;
-        var b = ClipLibrary.Create("Glass1")!;
+        var a = ClipLibrary.Create(Crash)!;
+        var b = ClipLibrary.Create(Crash)!;
         Assert.False(a.IsSynthesised);
         Assert.True(a.Length > 0.5f);                 // known without synthesising
         Assert.False(a.IsSynthesised);
         Assert.Equal(a.Samples, b.Samples);
-        Assert.NotEqual(a.Samples, ClipLibrary.Create("Glass2")!.Samples.Take(a.SampleCount).ToArray());
+        Assert.NotEqual(a.Samples, ClipLibrary.Create(Crash2)!.Samples.Take(a.SampleCount).ToArray());
     }
 
     [Fact]
@@ -188,7 +201,7 @@ public class AudioTests
         var (w, rec) = NewWorld();
         var src = w.CreateNode("fx").AddComponent<AudioSource>();
         src.volume = 0.5f;
-        var shot = AudioClips.Get("gun_rifle_shot_04")!;
+        var shot = AudioClips.Get(Blip)!;
         src.PlayOneShot(shot, 0.8f);
         src.PlayOneShot(shot, 1f);
         var plays = rec.OfKind(AudioEventKind.Play);

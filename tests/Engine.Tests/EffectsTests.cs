@@ -202,38 +202,38 @@ public class EffectsTests
         Assert.True(fx.Node.Destroyed);
     }
 
+    /// <summary>An effect with two child-node effects under it, each a one-shot burst.</summary>
+    private static ParticleEffect Composite(Node n)
+    {
+        ParticleEffect Burst(Node at, int count)
+        {
+            var e = at.AddComponent<ParticleEffect>();
+            e.PlayOnAwake = false; e.Loop = false; e.Duration = 0.5f; e.EmissionRate = 0f;
+            e.BurstCount = count; e.Lifetime = 1f; e.StartSpeed = new FloatRange(1f, 2f);
+            return e;
+        }
+        var main = Burst(n, 6);
+        Burst(new Node("sparks", n), 10);
+        Burst(new Node("smoke", new Node("inner", n)), 4);
+        return main;
+    }
+
     [Fact]
     public void Play_DrivesTheEffectsOfChildNodes()
     {
         var w = NewWorld();
         var n = w.CreateNode("boom");
-        var main = ParticlePresets.Explosion(n);
+        var main = Composite(n);
         w.Step(Frame);
         Assert.Equal(0, w.GetSystem<EffectsSystem>().ParticleCount);
         main.Play();
         w.StepSeconds(0.2f);
-        foreach (var e in n.GetComponentsInChildren<ParticleEffect>()) Assert.True(e.ParticleCount > 0, e.Node.Name);
+        var all = n.GetComponentsInChildren<ParticleEffect>();
+        Assert.Equal(3, all.Count);
+        foreach (var e in all) Assert.True(e.ParticleCount > 0, e.Node.Name);
+        Assert.Equal(20, w.GetSystem<EffectsSystem>().ParticleCount);
         main.Stop(clear: true);
         Assert.Equal(0, w.GetSystem<EffectsSystem>().ParticleCount);
-    }
-
-    [Fact]
-    public void EveryPresetProducesParticles()
-    {
-        var w = NewWorld();
-        foreach (var (name, make) in ParticlePresets.All)
-        {
-            var n = w.CreateNode(name);
-            var e = make(n, false, false);
-            e.Play();
-            int most = 0;
-            for (int i = 0; i < 20; i++)
-            {
-                w.Step(Frame);
-                most = Math.Max(most, n.GetComponentsInChildren<ParticleEffect>().Sum(x => x.ParticleCount));
-            }
-            Assert.True(most > 0, name);
-        }
     }
 
     [Fact]
@@ -304,8 +304,8 @@ public class EffectsTests
         var w = NewWorld();
         var n = w.CreateNode("name");
         var label = n.AddComponent<TextLabel>();
-        label.text = "456";
-        Assert.Equal("456", label.Text);
+        label.text = "101";
+        Assert.Equal("101", label.Text);
         Assert.Contains(label, w.GetSystem<EffectsSystem>().Labels);
         n.SetActive(false);
         Assert.DoesNotContain(label, w.GetSystem<EffectsSystem>().Labels);

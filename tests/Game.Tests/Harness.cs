@@ -8,12 +8,16 @@ namespace Game.Tests;
 /// <summary>A headless run of the real game: in-memory preferences, the main scene, scripted input.</summary>
 public sealed class Harness : IDisposable
 {
+    /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
+    /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
+    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+
     public readonly World World;
     public readonly ScriptedInput Input = new();
     public GameMaster Host => GameMaster.Instance!;
     public AdSimulator Ads => AdsHelper.Instance!.Sim;
 
-    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234)
+    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null)
     {
         Log.ConsoleEnabled = false;
         Log.StartCapture();
@@ -26,7 +30,7 @@ public sealed class Harness : IDisposable
         beforeScene?.Invoke();
         World = new World(seed) { RethrowExceptions = true };
         if (level.HasValue) GameRes.Level = level.Value;
-        MainScene.Build(World);
+        MainScene.Build(World, catalog ?? StandIns);
         World.Input.Source = Input;
     }
 
@@ -35,6 +39,10 @@ public sealed class Harness : IDisposable
     public bool Until(Func<bool> cond, float maxSeconds = 20f) => World.StepUntil(cond, maxSeconds);
 
     public List<string> Analytics => EventsFile.Names("analytics");
+
+    /// <summary>A day's analytics name as it is sent: one of <see cref="RoundFlow"/>'s formats with the season
+    /// and the stage filled in.</summary>
+    public static string Ev(string format, int round, int stage) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, round, stage);
 
     public PlaceholderDay? Day => Host.CurrentGame?.GetComponent<PlaceholderDay>();
 

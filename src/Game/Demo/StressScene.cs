@@ -22,7 +22,7 @@ public static class StressScene
 
         for (int i = 0; i < puppets; i++)
         {
-            var p = PuppetBuilder.Build(PuppetLook.Contestant(i + 1, rnd));
+            var p = PuppetBuilder.Build(ContestantLooks.Contestant(i + 1, rnd));
             p.SetParent(w.Root, false);
             p.Position = new Vector3(-13.5f + (i % 10) * 3f, 0, -6 + (i / 10) * 3f);
             var anim = p.GetComponent<Animator>()!;

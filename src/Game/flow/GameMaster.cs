@@ -94,7 +94,7 @@ public sealed class GameMaster : Component
 
     public void LoadGame(int stage, bool isPreview)
     {
-        FIRhelper.logEvent(PrefsUtils.Event("Seasion_{0}_{1}_play"));
+        RoundFlow.LogDayEvent(RoundFlow.EventPlay);
         if (PrefsUtils.Level <= 0) PrefsUtils.Level = 1;
         if (stage < 0) stage = 0;
         if (stage == 99)
@@ -229,7 +229,7 @@ public sealed class GameMaster : Component
 
     private void doNextGame()
     {
-        FIRhelper.logEvent(PrefsUtils.Event("next_{0}_{1}"));
+        RoundFlow.LogDayEvent(RoundFlow.EventNext);
         int stage;
         if (SDKManager.Instance != null && SDKManager.Instance.passReviewGame())
         {

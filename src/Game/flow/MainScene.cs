@@ -4,31 +4,43 @@ using plexon.sdk;
 
 namespace Game;
 
-/// <summary>The templates of each stage. Mini-games that exist replace their placeholder here.</summary>
-public static class StageCatalog
+/// <summary>The template of each stage: which game the season host creates for each day of a season, the
+/// season's end scene and what the holder shows while the review gate is closed. A catalog is given to
+/// <see cref="MainScene.Build(World, StageCatalog?)"/>; <see cref="Default"/> is the game as it ships. A day's
+/// game that exists replaces its placeholder here; tests and benchmarks make their own catalogs with
+/// <c>with</c> (<c>StageCatalog.Default with { HideNSeek = ... }</c>).</summary>
+public sealed record StageCatalog
 {
-    public static Func<Template> HideNSeek = HideAndSeek.RedLightScene.Template;
-    public static Func<Template> CutCandy = () => PlaceholderTemplates.Day(1);
-    public static Func<Template> TugWarBoard = () => PlaceholderTemplates.Day(2);
-    public static Func<Template[]> MarbleGames = () => new[]
+    public Func<Template> HideNSeek { get; init; } = HideAndSeek.RedLightScene.Template;
+    public Func<Template> CutCandy { get; init; } = () => PlaceholderTemplates.Day(1);
+    public Func<Template> TugWarBoard { get; init; } = () => PlaceholderTemplates.Day(2);
+    /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
+    public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
         PlaceholderTemplates.Day(3, "THROW MARBLES", "MablesTry"),
         PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
         PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
     };
-    public static Func<Template> GlassBridge = () => PlaceholderTemplates.Day(4);
-    public static Func<Template> FightingGame = () => PlaceholderTemplates.Day(5);
-    public static Func<Template> EndScene = PlaceholderTemplates.EndScene;
+    public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
+    public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);
+    public Func<Template> EndScene { get; init; } = PlaceholderTemplates.EndScene;
     /// <summary>What the holder shows while the review gate is closed.</summary>
-    public static Func<Template> ReviewGame = ReviewPlaceholder.Template;
+    public Func<Template> ReviewGame { get; init; } = ReviewPlaceholder.Template;
+
+    /// <summary>The game as it ships.</summary>
+    public static StageCatalog Default { get; } = new();
 }
 
 /// <summary>Builds the main scene: camera and light, the SDK, and the season host with its holder,
 /// transition and notice.</summary>
 public static class MainScene
 {
-    public static GameMaster Build(World world)
+    /// <summary>Builds the main scene into <paramref name="world"/> with the games of <paramref name="catalog"/>
+    /// (the shipped game when null).</summary>
+    public static GameMaster Build(World world, StageCatalog? catalog = null)
     {
+        catalog ??= StageCatalog.Default;
+        GameClips.Register();
         Camera.CreateMain(world, new Vector3(0, 9, -13), new Vector3(0, 1, 0), 55);
         Light.CreateSun(world, 1.1f, "Directional Light");
 
@@ -55,13 +67,13 @@ public static class MainScene
         var gm = new GameMaster
         {
             gameHolder = holder,
-            hideNSeek = StageCatalog.HideNSeek(),
-            cutCandy = StageCatalog.CutCandy(),
-            tugWarBoard = StageCatalog.TugWarBoard(),
-            marbleGames = StageCatalog.MarbleGames(),
-            glassBridge = StageCatalog.GlassBridge(),
-            fightingGame = StageCatalog.FightingGame(),
-            endScene = StageCatalog.EndScene(),
+            hideNSeek = catalog.HideNSeek(),
+            cutCandy = catalog.CutCandy(),
+            tugWarBoard = catalog.TugWarBoard(),
+            marbleGames = catalog.MarbleGames(),
+            glassBridge = catalog.GlassBridge(),
+            fightingGame = catalog.FightingGame(),
+            endScene = catalog.EndScene(),
             transition = transition,
             noAds = noAds,
             day = day,
@@ -70,7 +82,7 @@ public static class MainScene
         hostNode.AddComponent(gm);
 
         // the review-mode game sits in the holder until the first regular load replaces it
-        var review = StageCatalog.ReviewGame().Build();
+        var review = catalog.ReviewGame().Build();
         review.SetParent(holder, false);
 
         hostNode.SetParent(world.Root, false);

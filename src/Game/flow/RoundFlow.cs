@@ -87,19 +87,55 @@ public static class RoundFlow
         if (res != 0) GameMaster.Instance?.ShowNoAds();
     }
 
-    /// <summary>Leaves a finished day. A lost day is put on the defeat list and, in game mode, rolls the
-    /// day counter back — once per visit of the day, however often Next is pressed while an advert is
-    /// refused. <paramref name="rolledBack"/> is the caller's memory of that.</summary>
-    public static void LeaveDay(bool defeated, int stage, ref bool rolledBack, bool hostFirst = false, bool addToList = true)
+    // ------------------------------------------------------------------ leaving a day
+    // A lost day goes on the season's defeat list and, in game mode, rolls the day counter back through the
+    // host. That happens once per visit of the day, however often Next is pressed while a rewarded advert
+    // is refused: `rolledBack` is the caller's memory of it (a field of the day, false when it is created).
+
+    /// <summary>Leaves a won day: the host shows an interstitial and loads the next day.</summary>
+    public static void LeaveWonDay() => GameMaster.Instance?.OnNextGame(true);
+
+    /// <summary>Leaves a lost day: the stage goes on the defeat list, then the host rolls back (game mode),
+    /// then moves on as a loss. Red light, candy and the marble games leave this way.</summary>
+    public static void LeaveLostDay(int stage, ref bool rolledBack)
     {
         var gm = GameMaster.Instance;
         if (gm == null) return;
-        if (defeated && !rolledBack)
+        if (!rolledBack)
         {
             rolledBack = true;
-            if (hostFirst) { gm.OnLoseGame(stage + 1); if (addToList) PrefsUtils.AddDefeatLevels(stage); }
-            else { if (addToList) PrefsUtils.AddDefeatLevels(stage); gm.OnLoseGame(stage + 1); }
+            PrefsUtils.AddDefeatLevels(stage);
+            gm.OnLoseGame(stage + 1);
         }
-        gm.OnNextGame(!defeated);
+        gm.OnNextGame(false);
+    }
+
+    /// <summary>Leaves a lost day with the host's roll-back first and the defeat list second. Tug of war and
+    /// the glass bridge leave this way.</summary>
+    public static void LeaveLostDayHostFirst(int stage, ref bool rolledBack)
+    {
+        var gm = GameMaster.Instance;
+        if (gm == null) return;
+        if (!rolledBack)
+        {
+            rolledBack = true;
+            gm.OnLoseGame(stage + 1);
+            PrefsUtils.AddDefeatLevels(stage);
+        }
+        gm.OnNextGame(false);
+    }
+
+    /// <summary>Leaves the season's last day, the course, from its lose screen: no defeat list entry, the host
+    /// rolls back by six days (game mode) and moves on as a loss.</summary>
+    public static void LeaveLostCourse(ref bool rolledBack)
+    {
+        var gm = GameMaster.Instance;
+        if (gm == null) return;
+        if (!rolledBack)
+        {
+            rolledBack = true;
+            gm.OnLoseGame(6);
+        }
+        gm.OnNextGame(false);
     }
 }

@@ -41,10 +41,10 @@ public class SharedHelpersTests
         h.Frames(1);
         var rifle = new Node("Rifle");
         var muzzleNode = new Node("Muzzle", rifle) { LocalPosition = new Vector3(0, 0, 0.7f) };
-        var muzzle = ParticlePresets.MuzzleFlash(muzzleNode);
+        var muzzle = GameEffects.MuzzleFlash(muzzleNode);
         var src = rifle.AddComponent(new AudioSource { playOnAwake = false, clip = AudioClips.Get("gun_rifle_shot_04") });
         var b = new Node("Bullet");
-        var tracer = ParticlePresets.Tracer(b);
+        var tracer = GameEffects.Tracer(b);
         b.SetActive(false);
         var gun = rifle.AddComponent(new Gun { source = src, muzzle = muzzle, bullet = new[] { tracer } });
         Add(h, rifle); Add(h, b);

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Engine;
 using Game;
-using Game.Tests.Flow;
 using HideAndSeek;
 using plexon.sdk;
 using RTimer = HideAndSeek.Timer;
 
 namespace Game.Tests.RedLight;
 
-/// <summary>A headless run of the real game whose red-light days are the real red-light day, with helpers to
+/// <summary>A headless run of the shipped game (its red-light days are the real red-light day), with helpers to
 /// start the run and to play it with the pointer.</summary>
 public sealed class RedDay : IDisposable
 {
@@ -16,15 +15,10 @@ public sealed class RedDay : IDisposable
 
     public RedDay(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, int seed = 1234)
     {
-        StageCatalog.HideNSeek = RedLightScene.Template;
-        H = new Harness(configure, level, beforeScene, seed: seed);
+        H = new Harness(configure, level, beforeScene, seed: seed, catalog: StageCatalog.Default);
     }
 
-    public void Dispose()
-    {
-        StageCatalog.HideNSeek = StandInDays.StandIn;
-        H.Dispose();
-    }
+    public void Dispose() => H.Dispose();
 
     public GameManager GM => GameManager.Instance!;
     public LevelManager LM => LevelManager.Instance!;

@@ -40,11 +40,11 @@ public sealed class GameManager : Component
     public GameState stateGame = GameState.Waiting;
     public bool IsSeconChance = true;
     public float speed = 1f;
-    private bool isDefeat;
-    private bool _rolledBack;
+    /// <summary>The defeat flag and the way out of the day: the defeat list first, then the host.</summary>
+    private readonly DayOutcome outcome = new(0, LeaveOrder.DefeatListFirst);
     private bool _starting;
 
-    public bool IsDefeat => isDefeat;
+    public bool IsDefeat => outcome.IsDefeat;
 
     public override void Awake()
     {
@@ -76,10 +76,9 @@ public sealed class GameManager : Component
     public void OnCompleteGame()
     {
         if (stateGame == GameState.EndGame) return;
-        isDefeat = false;
         stateGame = GameState.EndGame;
         Invoke(() => UIManager.Instance?.ShowWin(), 2f);
-        RoundFlow.LogWin();
+        outcome.Won();
     }
 
     /// <summary>The player died (or declined the second chance).</summary>
@@ -100,9 +99,8 @@ public sealed class GameManager : Component
 
     private void DelayShowLose()
     {
-        isDefeat = true;
         UIManager.Instance?.ShowLose();
-        RoundFlow.LogLose();
+        outcome.Lost();
     }
 
     /// <summary>The second chance was paid for: ten more seconds and the player gets up where it fell.</summary>
@@ -134,7 +132,7 @@ public sealed class GameManager : Component
 
     /// <summary>Next, from the win screen and from the lose screen: a lost day goes on the defeat list and
     /// (in game mode) rolls the day back, once per visit; then the host moves on.</summary>
-    public void OnNextStage() => RoundFlow.LeaveDay(isDefeat, 0, ref _rolledBack);
+    public void OnNextStage() => outcome.Leave();
 
     public void OnAIUpdateMoving() => LevelManager.Instance?.OnAIUpdateMoving(durationMoveByTurn);
 

@@ -75,12 +75,4 @@ public static class RedLightLooks
             for (int v = 1; v <= 3; v++) l.Add(HairLibrary.Shade(id, v));
         return l.ToArray();
     }
-
-    public static readonly Color[] Skins =
-    {
-        new(0.98f, 0.84f, 0.72f), new(0.94f, 0.76f, 0.6f), new(0.84f, 0.64f, 0.47f),
-        new(0.68f, 0.48f, 0.33f), new(0.5f, 0.34f, 0.22f), new(0.36f, 0.24f, 0.16f),
-    };
-
-    public static readonly Color Tracksuit = new(0.13f, 0.52f, 0.45f);
 }

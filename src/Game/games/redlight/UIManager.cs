@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Game;
 using plexon.sdk;
@@ -42,16 +41,9 @@ public sealed class UIManager : Component
 }
 
 /// <summary>The main menu: "ROUND " and the season, and the Play button.</summary>
-public sealed class MainMenu : Component
+public sealed class MainMenu : DayMenu
 {
-    public Text? roundText;
-
-    public override void OnEnable()
-    {
-        if (roundText != null) roundText.text = "ROUND " + PrefsUtils.Round;
-    }
-
-    public void OnClickPlay()
+    public override void OnClickPlay()
     {
         GameManager.Instance?.OnStartGame();
         UIManager.Instance?.ShowInGame();
@@ -74,91 +66,43 @@ public sealed class PlayerCounter : Component
 }
 
 /// <summary>The player's gold on screen (stored thousands shown in full).</summary>
-public sealed class MoneyBar : Component
+public sealed class MoneyBar : GoldBar
 {
-    public Text? txt;
-
-    public override void OnEnable() => Refresh();
-
-    public void Refresh()
-    {
-        if (txt == null) return;
-        long money = (long)GameRes.Gold * 1000L;
-        var gm = GameMaster.Instance;
-        if (gm.Alive()) gm!.RefreshTxtMoney(txt, money); else txt.text = SdkUtil.converMoney(money);
-    }
 }
 
 /// <summary>The win screen: its prize is added to the gold when it is first shown; Next leaves the day.</summary>
-public sealed class GameComplete : Component
+public sealed class GameComplete : WinScreen
 {
-    public Text? prizeText;
-    public MoneyBar? moneyBar;
-    public int Prize { get; private set; }
-    private bool _paid;
-
-    public override void OnEnable()
-    {
-        if (!_paid)
-        {
-            _paid = true;
-            Prize = RoundFlow.AwardPrize(World.Random);
-        }
-        if (prizeText != null) prizeText.text = "+" + SdkUtil.converMoney((long)Prize * 1000L);
-        moneyBar?.Refresh();
-    }
-
     public void OnNextStage() => GameManager.Instance?.OnNextStage();
+    public override void OnNext() => OnNextStage();
 }
 
-/// <summary>The lose screen: Retry (paid as "cf_type_game_lose" says) or Next.</summary>
-public sealed class GameLose : Component
+/// <summary>The lose screen: Retry (paid as "cf_type_game_lose" says) hides the screen and restarts the day;
+/// Next leaves it.</summary>
+public sealed class GameLose : LoseScreen
 {
-    public void OnRestart() => RoundFlow.Retry(GameManager.TryPlacement, () =>
+    public GameLose()
     {
-        UIManager.Instance?.HideLose();
-        GameManager.Instance?.OnRestart();
-    });
+        placement = GameManager.TryPlacement;
+        restart = () =>
+        {
+            UIManager.Instance?.HideLose();
+            GameManager.Instance?.OnRestart();
+        };
+    }
 
+    public void OnRestart() => OnRetry();
     public void OnNextStage() => GameManager.Instance?.OnNextStage();
+    public override void OnNext() => OnNextStage();
 }
 
 /// <summary>The second-chance offer: a rewarded video revives the player; declining loses the day.</summary>
-public sealed class SecondChance : Component
+public sealed class SecondChance : SecondChanceScreen
 {
-    public Node? pulse;
-    private float _t;
-
-    public void OnAccept() => RoundFlow.SecondChance(GameManager.SecondChancePlacement, () => GameManager.Instance?.OnSecondChance());
-
-    public void OnDecline()
+    public SecondChance()
     {
-        Node.SetActive(false);
-        GameManager.Instance?.OnLoseGame();
-    }
-
-    public override void Update()
-    {
-        if (pulse == null) return;
-        _t += Time.unscaledDeltaTime;
-        float s = 1f + 0.05f * MathF.Sin(_t * 6f);
-        pulse.LocalScale = new Vector3(s, s, 1);
-    }
-}
-
-/// <summary>The hand that shows how to play: it slides left and right until the first hold.</summary>
-public sealed class HandTutorial : Component
-{
-    public RectTransform? handImage;
-    private float _t;
-    private Vector2 _home;
-
-    public override void Awake() => _home = handImage?.AnchoredPosition ?? Vector2.Zero;
-
-    public override void Update()
-    {
-        if (handImage == null) return;
-        _t += Time.unscaledDeltaTime;
-        handImage.AnchoredPosition = _home + new Vector2(MathF.Sin(_t * 2.5f) * 180f, -MathF.Abs(MathF.Cos(_t * 2.5f)) * 30f);
+        placement = GameManager.SecondChancePlacement;
+        revive = () => GameManager.Instance?.OnSecondChance();
+        decline = () => GameManager.Instance?.OnLoseGame();
     }
 }

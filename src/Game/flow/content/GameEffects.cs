@@ -1,12 +1,13 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine;
+namespace Game;
 
-/// <summary>Ready-made looks for the effects the mini-games use. Each adds the effect (and, for
+/// <summary>Ready-made looks for the effects the mini-games use, built on the engine's particle effect. Each adds the effect (and, for
 /// composite looks, child nodes with more effects) to a node and returns the main effect; Play and
 /// Stop on it drive the children too. One-shot presets do not loop; pass <c>loop: true</c> to
 /// repeat them (galleries, ambient use).</summary>
-public static class ParticlePresets
+public static class GameEffects
 {
     public static readonly Color[] ConfettiColors =
     {
