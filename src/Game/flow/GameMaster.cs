@@ -287,4 +287,6 @@ public sealed class GameMaster : Component
 public static class GlassBridgeFlags
 {
     public static bool isRiver;
+
+    static GlassBridgeFlags() { World.RegisterReset(() => isRiver = false); }
 }

@@ -19,7 +19,10 @@ public static class GameRes
     public static int FirstSwitch { get => P.getInt("game_res_firstswitch", 0); set => P.setInt("game_res_firstswitch", value); }
     public static int IsMan { get => P.getInt("game_res_isman", 0); set => P.setInt("game_res_isman", value); }
 
+    /// <summary>Play-time stamps of a level (milliseconds of the system clock); cleared with each new world.</summary>
     public static long timeStartGame, timeEndGame, duarationPlayLv;
+
+    static GameRes() { World.RegisterReset(() => timeStartGame = timeEndGame = duarationPlayLv = 0); }
     public static void startLevel() => timeStartGame = SdkUtil.systemCurrentMiliseconds();
     public static void endLevel()
     {

@@ -117,7 +117,17 @@ public sealed class CanvasPropertyOverrider : Component
     /// <summary>Asks the platform for a dimension resource (name, kind, package) in pixels; null on the desktop.</summary>
     public static Func<string, string, string, int?>? PlatformDimen;
 
-    static CanvasPropertyOverrider() { World.RegisterReset(() => navigationBarHeight = 0); }
+    static CanvasPropertyOverrider()
+    {
+        // the platform's answers belong to one run of the game: a new world asks again
+        World.RegisterReset(() =>
+        {
+            navigationBarHeight = 0;
+            Dpi = 160f;
+            SafeArea = null;
+            PlatformDimen = null;
+        });
+    }
 
     public override void Start()
     {

@@ -8,6 +8,8 @@ public sealed class PlayerPrefsBase
     private static PlayerPrefsBase? _instance;
     public static PlayerPrefsBase Instance => _instance ??= new PlayerPrefsBase();
 
+    static PlayerPrefsBase() { World.RegisterReset(() => _instance = null); }
+
     public int getInt(string key, int valdef) => Prefs.GetInt(key, valdef);
     public void setInt(string key, int val) => Prefs.SetInt(key, val);
     public float getFloat(string key, float valdef) => Prefs.GetFloat(key, valdef);

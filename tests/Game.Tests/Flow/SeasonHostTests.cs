@@ -27,7 +27,7 @@ public class SeasonHostTests
         using var h = new Harness();
         h.Frames(2);
         Assert.Equal(1, GameRes.Level);
-        Assert.Equal(new[] { "Seasion_1_0_play" }, h.Analytics);
+        Assert.Equal(new[] { "Seasion_1_0_play" }, h.Analytics);   // the name as it is sent, literally
         Assert.Equal("DAY 1", h.Host.day!.text);
         Assert.Equal("SEASON 1", h.Host.round!.text);
         Assert.True(h.Host.transition!.ActiveSelf);
@@ -56,8 +56,8 @@ public class SeasonHostTests
         Assert.Single(PluginBridge.Calls, c => c.Method == "appReview");
         Assert.False(GameHelper.Instance!.isAlowShowOpen);
         Assert.Equal(1, Prefs.GetInt("mem_r_show_rate", 0));
-        Assert.Contains("next_1_5", h.Analytics);
-        Assert.Contains("Seasion_2_0_play", h.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventNext, 1, 5), h.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventPlay, 2, 0), h.Analytics);
     }
 
     [Theory]
@@ -133,7 +133,7 @@ public class SeasonHostTests
         h.Frames(2);
         Assert.Equal(2, GameRes.Level);
         Assert.False(SDKManager.Instance.PopupShowFirstAds.ActiveSelf);
-        Assert.Contains("next_1_0", h.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventNext, 1, 0), h.Analytics);
     }
 
     [Fact]
@@ -144,8 +144,8 @@ public class SeasonHostTests
         h.Click(h.DayButton("LoseButton"));
         h.Click(h.DayButton("NextButton"));
         Assert.Equal(7, GameRes.Level);
-        Assert.Contains("next_1_5", h.Analytics);
-        Assert.Contains("Seasion_2_0_play", h.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventNext, 1, 5), h.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventPlay, 2, 0), h.Analytics);
         Assert.Contains("aaaaa", Log.Captured());
         Assert.Equal(new List<int> { 4 }, PrefsUtils.DefeatLevels);
     }
@@ -216,7 +216,7 @@ public class SeasonHostTests
     {
         using var h = new Harness(s => s.PassReviewGame = false, level: 5);
         h.Frames(2);
-        Assert.Equal(new[] { "Seasion_1_4_play" }, h.Analytics);
+        Assert.Equal(new[] { Harness.Ev(RoundFlow.EventPlay, 1, 4) }, h.Analytics);
         Assert.False(h.Host.transition!.ActiveSelf);
         Assert.True(h.Host.IsPreviewGame);
         var review = h.Host.gameHolder.GetChild(0).GetComponent<ReviewPlaceholder>();

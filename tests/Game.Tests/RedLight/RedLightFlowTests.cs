@@ -14,7 +14,7 @@ public class RedLightFlowTests
         d.StartRun();
         d.DieInRed();
         d.DeclineToLoseScreen();
-        Assert.Equal(1, d.Count("Seasion_1_0_lose"));
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventLose, 1, 0)));
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public class RedLightFlowTests
         bool restarted() => d.GM.stateGame == GameState.Waiting && d.UI.mainMenu!.ActiveSelf && !d.UI.gameLose!.ActiveSelf;
         if (loseType == 0)
         {
-            Assert.DoesNotContain("Seasion_1_0_try", d.Analytics);
+            Assert.DoesNotContain(Harness.Ev(RoundFlow.EventTry, 1, 0), d.Analytics);
             if (!adAvailable)
             {
                 Assert.Equal(1, d.H.Host.noAds!.PlayCount);
@@ -56,7 +56,7 @@ public class RedLightFlowTests
         else
         {
             // the try is counted at the press, whether or not an advert is shown
-            Assert.Equal(1, d.Count("Seasion_1_0_try"));
+            Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventTry, 1, 0)));
             if (adAvailable)
             {
                 Assert.True(d.H.Ads.IsShowing);
@@ -68,7 +68,7 @@ public class RedLightFlowTests
             }
         }
         Assert.True(restarted());
-        Assert.Equal(1, d.Count("Seasion_1_0_try"));
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventTry, 1, 0)));
         Assert.Equal(1, GameRes.Level);
         Assert.DoesNotContain(d.Analytics, e => e.StartsWith("next_"));
 
@@ -87,7 +87,7 @@ public class RedLightFlowTests
         d.DieInRed();
         Assert.True(d.Until(() => d.UI.gameLose!.ActiveSelf, 0.5f));
         Assert.False(d.UI.secondChance!.ActiveSelf);
-        Assert.Equal(2, d.Count("Seasion_1_0_lose"));
+        Assert.Equal(2, d.Count(Harness.Ev(RoundFlow.EventLose, 1, 0)));
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class RedLightFlowTests
         d.H.Click(d.ButtonIn(d.UI.gameLose, "NextButton"));
         Assert.Equal(2, GameRes.Level);
         Assert.Equal(new List<int> { 0 }, PrefsUtils.DefeatLevels);
-        Assert.Contains("next_1_0", d.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventNext, 1, 0), d.Analytics);
         Assert.DoesNotContain("aaaaa", Log.Captured());
 
         // the next season's first day clears the list when it is created
@@ -118,9 +118,9 @@ public class RedLightFlowTests
         d.DeclineToLoseScreen();
         d.H.Click(d.ButtonIn(d.UI.gameLose, "NextButton"));
         Assert.Equal(7, GameRes.Level);
-        Assert.Contains("next_1_5", d.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventNext, 1, 5), d.Analytics);
         Assert.Contains("aaaaa", Log.Captured());
-        Assert.Equal(2, d.Count("Seasion_2_0_play"));
+        Assert.Equal(2, d.Count(Harness.Ev(RoundFlow.EventPlay, 2, 0)));
     }
 
     [Fact]

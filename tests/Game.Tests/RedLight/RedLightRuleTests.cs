@@ -172,7 +172,7 @@ public class RedLightRuleTests
         d.Frames(30);
         d.Release();
         Assert.False(d.Player.isDeaded);
-        Assert.Equal(1, d.Count("Seasion_1_0_win"));
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventWin, 1, 0)));
     }
 
     [Fact]
@@ -198,11 +198,11 @@ public class RedLightRuleTests
         // the second chance is offered three seconds after the death; declining it loses the day 0.3 s later
         Assert.False(d.UI.secondChance!.ActiveSelf);
         Assert.True(d.Until(() => d.UI.secondChance.ActiveSelf, 0.7f));
-        Assert.DoesNotContain("Seasion_1_0_lose", d.Analytics);
+        Assert.DoesNotContain(Harness.Ev(RoundFlow.EventLose, 1, 0), d.Analytics);
         d.H.Click(d.ButtonIn(d.UI.secondChance, "DeclineButton"));
         Assert.False(d.UI.gameLose!.ActiveSelf);
         Assert.True(d.Until(() => d.UI.gameLose.ActiveSelf, 0.4f));
-        Assert.Equal(1, d.Count("Seasion_1_0_lose"));
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventLose, 1, 0)));
         Assert.True(d.GM.IsDefeat);
     }
 
@@ -218,13 +218,13 @@ public class RedLightRuleTests
         var screen = d.UI.secondChance!;
         Assert.True(d.Until(() => screen.ActiveSelf, 3.5f));
         d.H.Click(d.ButtonIn(screen, "AcceptButton"));
-        Assert.Equal(1, d.Count("click_second_chance_1_0"));
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventClickSecondChance, 1, 0)));
         if (!videoAvailable)
         {
             Assert.Equal(1, d.H.Host.noAds!.PlayCount);
             Assert.True(screen.ActiveSelf);
             Assert.True(d.Player.isDeaded);
-            Assert.DoesNotContain("Seasion_1_0_second_chance", d.Analytics);
+            Assert.DoesNotContain(Harness.Ev(RoundFlow.EventSecondChance, 1, 0), d.Analytics);
             return;
         }
         Assert.True(d.H.Ads.ShowingRewarded);
@@ -237,12 +237,12 @@ public class RedLightRuleTests
         Assert.True(d.GM.IsPlaying());
         Assert.InRange(d.Timer.totalTime, 9.8f, 10f);
         Assert.True(Vector3.Distance(fell, d.Player.Node.Position) < 0.05f, "revived where it fell");
-        Assert.Equal(1, d.Count("Seasion_1_0_second_chance"));
-        Assert.DoesNotContain("Seasion_1_0_lose", d.Analytics);
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventSecondChance, 1, 0)));
+        Assert.DoesNotContain(Harness.Ev(RoundFlow.EventLose, 1, 0), d.Analytics);
         // the clock runs on from there; a second time-out is final
         Assert.True(d.Until(() => d.Player.isDeaded, 11f));
         Assert.True(d.Until(() => d.UI.gameLose!.ActiveSelf, 0.5f));
         Assert.False(screen.ActiveSelf);
-        Assert.Equal(1, d.Count("Seasion_1_0_lose"));
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventLose, 1, 0)));
     }
 }

@@ -22,8 +22,8 @@ public class RedLightRunTests
         Assert.False(d.Player.isDeaded);
         Assert.True(d.Until(() => d.GM.stateGame == GameState.EndGame, 3f));
         Assert.False(d.UI.hand.ActiveSelf);
-        Assert.Equal(1, d.Count("Seasion_1_0_win"));
-        Assert.DoesNotContain("Seasion_1_0_lose", d.Analytics);
+        Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventWin, 1, 0)));
+        Assert.DoesNotContain(Harness.Ev(RoundFlow.EventLose, 1, 0), d.Analytics);
         Assert.False(d.GM.IsDefeat);
 
         // the win screen follows two seconds later and pays its prize then
@@ -41,7 +41,7 @@ public class RedLightRunTests
 
         d.H.Click(d.ButtonIn(d.UI.gameComplete, "NextButton"));
         Assert.Equal(2, GameRes.Level);
-        Assert.Contains("next_1_0", d.Analytics);
+        Assert.Contains(Harness.Ev(RoundFlow.EventNext, 1, 0), d.Analytics);
         Assert.Empty(PrefsUtils.DefeatLevels);
     }
 }

@@ -7,6 +7,9 @@ namespace HideAndSeek;
 public static class ObstacleProbe
 {
     private static int _mask;
+
+    static ObstacleProbe() { World.RegisterReset(() => _mask = 0); }
+
     public static int Mask => _mask != 0 ? _mask : (_mask = LayerMask.GetMask("Obstacle"));
 
     /// <summary>True when any of the three rays, from 0.4 above <paramref name="position"/> along
