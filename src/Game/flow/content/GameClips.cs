@@ -42,7 +42,6 @@ public static class GameClips
 
     private static void RegisterAll()
     {
-
         // ---------- guns and blasts ----------
         Add("gun_rifle_shot_04", 0.9f, s => Shot(s, crack: 1f, body: 0.12f, boom: 110f, tail: 0.35f));
         Add("SniperShoot", 1.1f, s => Shot(s, crack: 1.1f, body: 0.09f, boom: 130f, tail: 0.5f));

@@ -9,7 +9,7 @@ public static class RedLightLooks
 {
     public static readonly string[] Names =
     {
-        "Ali", "Mina", "Jun", "Sae-byeok", "Deok-su", "Il-nam", "Ji-yeong", "Sang-woo", "Gi-hun", "Tomas",
+        "Ali", "Mina", "Jun", "Min-ho", "Ye-rin", "Tae-o", "Soo-ah", "Jae", "Bora", "Tomas",
         "Lena", "Marco", "Aiko", "Omar", "Chloe", "Ravi", "Nadia", "Hugo", "Ines", "Kofi",
         "Yuki", "Bruno", "Elif", "Sven", "Priya", "Mateo", "Zara", "Ivan", "Lucia", "Kenji",
         "Amara", "Felix", "Noor", "Dara", "Pavel", "Rosa", "Tariq", "Mei", "Oscar", "Leila",
