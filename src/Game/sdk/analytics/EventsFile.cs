@@ -47,7 +47,7 @@ public static class EventsFile
     /// <summary>Records an event with text or integer parameters (kept in the given order) and an optional token.</summary>
     public static void WriteRecord(string kind, string name, IReadOnlyList<KeyValuePair<string, object>>? parameters, string? token = null)
     {
-        var rec = new EventRecord(SdkUtil.systemCurrentMiliseconds(), kind ?? "", name ?? "", parameters?.ToList(), token);
+        var rec = new EventRecord(SdkClock.Now(), kind ?? "", name ?? "", parameters?.ToList(), token);
         lock (_lock)
         {
             _recent.Add(rec);
