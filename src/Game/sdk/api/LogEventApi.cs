@@ -147,7 +147,7 @@ public sealed class LogEventApi
     public void logResource(int lv, string flowtype, string itemtype, int itemid, string currency, int amount, int vaB, int vaA, string des)
     {
         // a readable trace of every resource record, also when no server is configured
-        EventsFile.Write("resource", flowtype, new Dictionary<string, string>
+        EventsFile.Write(EventsFile.KindResource, flowtype, new Dictionary<string, string>
         {
             ["lv"] = lv.ToString(CultureInfo.InvariantCulture),
             ["flowtype"] = flowtype,
