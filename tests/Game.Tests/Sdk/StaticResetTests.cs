@@ -55,7 +55,7 @@ public class StaticResetTests
         var defaultActivity = PluginBridge.CurrentActivity;
         using (var run = new SdkRun())
         {
-            run.Frames(2);
+            Assert.True(run.Pump(() => SimWorker.Delivered > 0, dt: 1f / 60), "the simulated networks never answered");
             Assert.NotNull(PluginBridge.Cue); // the scene installs its device cues
             PluginBridge.CurrentActivity = "another";
             PluginBridge.CreateGameUtil = () => throw new InvalidOperationException("stale platform");
@@ -68,7 +68,6 @@ public class StaticResetTests
             MainThreadDispatcher.Enqueue(() => throw new InvalidOperationException("stale action"));
             FIRhelper.logEvent("before");
             Assert.NotEmpty(EventsFile.Records);
-            Assert.True(run.Pump(() => SimWorker.Delivered > 0, dt: 1f / 60), "the simulated networks never answered");
         }
 
         _ = new World(2);
