@@ -3,7 +3,8 @@ using Engine;
 namespace plexon.sdk;
 
 /// <summary>Device feedback of the SDK: vibration, the store review sheet, and whether the next
-/// return to the foreground may show an app-open advertisement.</summary>
+/// return to the foreground may show an app-open advertisement. The app-open calls are in
+/// GameHelper.OpenAds.cs beside this file.</summary>
 public sealed partial class GameHelper : Component
 {
     public static GameHelper? Instance { get; private set; }

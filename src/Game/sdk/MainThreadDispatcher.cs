@@ -4,7 +4,8 @@ using Engine;
 namespace plexon.sdk;
 
 /// <summary>The SDK's main-thread dispatcher: a locked queue of actions, filled from any thread and
-/// drained every frame on the main thread by the component of the running scene.</summary>
+/// drained every frame on the main thread by the component of the running scene. A worker only appends its
+/// action here; everything the action touches is touched on the main thread.</summary>
 public sealed class MainThreadDispatcher : Component
 {
     private static readonly Queue<Action> _queue = new();
@@ -31,9 +32,13 @@ public sealed class MainThreadDispatcher : Component
         Instance = this;
     }
 
+    /// <summary>Runs the actions queued before this frame's pass began, in order; an action queued meanwhile
+    /// (also by one of them) waits for the next frame, so a pass always ends.</summary>
     public override void Update()
     {
-        while (true)
+        int n;
+        lock (_lock) n = _queue.Count;
+        for (; n > 0; n--)
         {
             Action a;
             lock (_lock)
@@ -42,7 +47,7 @@ public sealed class MainThreadDispatcher : Component
                 a = _queue.Dequeue();
             }
             try { a(); }
-            catch (Exception e) { Log.Error("mysdk: dispatcher action failed: " + e.Message); }
+            catch (Exception e) when (!World.RethrowExceptions) { Log.Error("mysdk: dispatcher action failed: " + e.Message); }
         }
     }
 }

@@ -2,7 +2,10 @@ using Engine;
 
 namespace plexon.sdk;
 
-/// <summary>The SDK manager: the review gate and the waiting overlay shown while an interstitial opens.</summary>
+/// <summary>The SDK manager: the review gate and the waiting overlay shown while an interstitial opens.
+/// Its other parts, beside this file: SDKManager.Api.cs (start schedule of the API client, frame rate,
+/// update notice) and SDKManager.OpenAds.cs (launch counter, new-day check, first-start ad window, in-house
+/// open ad).</summary>
 public sealed partial class SDKManager : Component
 {
     public static SDKManager? Instance { get; private set; }

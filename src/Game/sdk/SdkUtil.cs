@@ -21,7 +21,8 @@ public static class SdkUtil
         return money < 0 ? "-" + digits : digits;
     }
 
-    /// <summary>Milliseconds since 1970-01-01 00:00 UTC.</summary>
+    /// <summary>Milliseconds since 1970-01-01 00:00 UTC, read from the system. The SDK's own time rules read
+    /// <see cref="SdkClock"/>, which starts from this and can be driven by tests.</summary>
     public static long systemCurrentMiliseconds() => (DateTime.UtcNow.Ticks - 621355968000000000L) / 10000L;
 
     /// <summary>Debug logger of the SDK; prints nothing.</summary>

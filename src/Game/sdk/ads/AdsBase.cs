@@ -5,33 +5,13 @@ namespace plexon.sdk;
 /// <summary>Network kinds of the older adapter numbering; the ads layer itself identifies adapters by registry key.</summary>
 public enum AD_TYPE { TYPE_ADMODE = 0, TYPE_FB = 1, TYPE_IRON = 2, TYPE_OTHER = 3, TYPE_START = 4 }
 
-/// <summary>The wall clock of the ads layer in milliseconds since 1970 UTC. It starts from the system clock
-/// when the world is created and then advances with the world's unscaled time, so a run in the window
-/// follows real time and a headless run follows the frames it steps. Tests may install their own source.</summary>
+/// <summary>The ads layer's name for the SDK's one clock (<see cref="SdkClock"/>).</summary>
 public static class AdsClock
 {
-    private static Func<long>? _source;
-    private static World? _world;
-    private static long _epoch;
+    public static long Now() => SdkClock.Now();
 
-    static AdsClock() { World.RegisterReset(() => { _source = null; _world = null; }); }
-
-    public static long Now()
-    {
-        var src = _source;
-        if (src != null) return src();
-        var w = World.Current;
-        if (w == null) return SdkUtil.systemCurrentMiliseconds();
-        if (!ReferenceEquals(w, _world))
-        {
-            _epoch = SdkUtil.systemCurrentMiliseconds() - (long)Math.Round(w.Time.UnscaledTime * 1000.0);
-            _world = w;
-        }
-        return _epoch + (long)Math.Round(w.Time.UnscaledTime * 1000.0);
-    }
-
-    /// <summary>Replaces the clock (null: back to the world-following clock).</summary>
-    public static void Use(Func<long>? source) => _source = source;
+    /// <summary>Replaces the clock's source (null: back to the world-following clock).</summary>
+    public static void Use(Func<long>? source) => SdkClock.Use(source);
 }
 
 /// <summary>Banner state of one banner kind of an adapter.</summary>
@@ -42,93 +22,6 @@ public sealed class BannerType
     public object? banner;
     public int typeSize;
     public bool isShowing;
-}
-
-/// <summary>One callback waiting in <see cref="AdsProcessCB"/>.</summary>
-public sealed class AdsCBPro
-{
-    public Action cb = null!;
-    /// <summary>Delay in milliseconds.</summary>
-    public long timeDelay;
-    /// <summary>Wall-clock milliseconds when queued.</summary>
-    public long tAddCb;
-}
-
-/// <summary>The ads layer's main-thread queue: callbacks with optional delays, accepted from any thread
-/// and run on the main thread, in order, by the live instance each frame.</summary>
-public sealed class AdsProcessCB : Component
-{
-    public static readonly object queueLock = new();
-    private static readonly List<AdsCBPro> _executionQueue = new();
-    private static AdsProcessCB? _instance;
-
-    /// <summary>Time of the current frame's pass.</summary>
-    public long tcurr;
-
-    static AdsProcessCB()
-    {
-        World.RegisterReset(() => { lock (queueLock) _executionQueue.Clear(); _instance = null; });
-    }
-
-    /// <summary>The live instance; there must be one in the scene.</summary>
-    public static AdsProcessCB Instance()
-    {
-        var i = _instance;
-        if (!i.Alive()) throw new InvalidOperationException("AdsProcessCB: no instance in the scene");
-        return i!;
-    }
-
-    public static bool Exists => _instance.Alive();
-
-    /// <summary>Entries waiting (for tests and diagnostics).</summary>
-    public static int Pending { get { lock (queueLock) return _executionQueue.Count; } }
-
-    public override void Awake()
-    {
-        if (_instance.Alive() && _instance != this) { Destroy(this); return; }
-        _instance = this;
-    }
-
-    public override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    public void Enqueue(Action action) => Enqueue(action, 0f);
-
-    /// <summary>Runs <paramref name="action"/> on the main thread once <paramref name="time"/> seconds have passed.</summary>
-    public void Enqueue(Action action, float time) => Add(action, time);
-
-    /// <summary>Queues without asking for the instance: for callers on other threads, which must never throw.</summary>
-    public static void Add(Action action, float time = 0f)
-    {
-        var e = new AdsCBPro { cb = action, timeDelay = (long)Math.Round(time * 1000.0), tAddCb = AdsClock.Now() };
-        lock (queueLock) _executionQueue.Add(e);
-    }
-
-    public override void Update()
-    {
-        lock (queueLock) { if (_executionQueue.Count == 0) return; }
-        tcurr = AdsClock.Now();
-        for (int i = 0; ; i++)
-        {
-            AdsCBPro? due = null;
-            lock (queueLock)
-            {
-                if (i >= _executionQueue.Count) break;
-                var e = _executionQueue[i];
-                if (e.timeDelay == 0 || tcurr - e.tAddCb >= e.timeDelay)
-                {
-                    _executionQueue.RemoveAt(i);
-                    i--;
-                    due = e;
-                }
-            }
-            if (due == null) continue;
-            try { due.cb(); }
-            catch (Exception ex) when (!World.RethrowExceptions) { Log.Error("mysdk: AdsProcessCB callback failed: " + ex); }
-        }
-    }
 }
 
 /// <summary>The contract every ad network adapter implements. The orchestrator asks an adapter to load,
@@ -226,7 +119,6 @@ public abstract class AdsBase : Component
             AdsProcessCB.Add(() => { if (h.Alive()) h.loadFull4ThisTurn(false, h.levelCurr4Full, false, null); }, 0.05f);
     }
 
-    /// <summary>After a rewarded video closed: preload the next one when the orchestrator wants that.</summary>
     /// <summary>A rewarded video was dismissed: tell the caller whether it paid, then that it closed,
     /// on a later frame, and get ready for the next load.</summary>
     protected void finishGiftShow()
@@ -245,6 +137,7 @@ public abstract class AdsBase : Component
         cbGiftShow = null;
     }
 
+    /// <summary>After a rewarded video closed: preload the next one when the orchestrator wants that.</summary>
     public void onGiftClose()
     {
         var h = advhelper;

@@ -30,6 +30,6 @@ internal static class AdsReport
         {
             if (full) common!.countShowAdsFull = value; else common!.countShowAdsGift = value;
         }
-        else Prefs.SetInt(full ? "analy_pr_countShowAdsFull" : "analy_pr_countShowAdsGift", value);
+        else Prefs.SetInt(full ? AnalyticCommonParam.KeyCountShowAdsFull : AnalyticCommonParam.KeyCountShowAdsGift, value);
     }
 }

@@ -79,8 +79,10 @@ public static class PluginBridge
     private static readonly object _lock = new();
     private static readonly List<PluginCall> _calls = new();
 
+    private const string DesktopActivity = "desktop";
+
     /// <summary>The current activity handed to every plugin call.</summary>
-    public static object CurrentActivity = "desktop";
+    public static object CurrentActivity = DesktopActivity;
 
     public static Func<IGameUtilPlugin> CreateGameUtil = () => new LoggingGameUtil();
     public static Func<object, IFAdsAdmobMy, IAdsAdmobMyPlugin> CreateAdsAdmobMy = (a, l) => new LoggingAdmob(l);
@@ -98,8 +100,13 @@ public static class PluginBridge
         {
             lock (_lock) _calls.Clear();
             // a new scene installs its own platform; until then nothing of the last one is reached
+            CurrentActivity = DesktopActivity;
+            CreateGameUtil = () => new LoggingGameUtil();
             CreateAdsAdmobMy = (a, l) => new LoggingAdmob(l);
             CreateMyAdsOpen = (a, l) => new LoggingOpenAds(l);
+            ConfigAppOpenAd = (a, t, s, f, d) => { };
+            ShowAppOpenAd = () => { };
+            Cue = null;
         });
     }
 

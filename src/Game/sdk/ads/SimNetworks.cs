@@ -11,6 +11,15 @@ public static class SimWorker
     /// <summary>Managed id of the thread the last callback ran on.</summary>
     public static int LastThreadId;
 
+    static SimWorker()
+    {
+        World.RegisterReset(() =>
+        {
+            Interlocked.Exchange(ref Delivered, 0);
+            Interlocked.Exchange(ref LastThreadId, 0);
+        });
+    }
+
     public static void Run(Action a)
     {
         var done = new ManualResetEventSlim(false);
@@ -19,7 +28,7 @@ public static class SimWorker
         {
             try
             {
-                LastThreadId = Environment.CurrentManagedThreadId;
+                Interlocked.Exchange(ref LastThreadId, Environment.CurrentManagedThreadId);
                 a();
             }
             catch (Exception e) { err = e; }

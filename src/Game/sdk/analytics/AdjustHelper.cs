@@ -83,8 +83,8 @@ public sealed class AdjustHelper : Component
             return;
         }
         var common = AnalyticCommonParam.Instance;
-        int full = common.Alive() ? common!.countShowAdsFull : Prefs.GetInt("analy_pr_countShowAdsFull", 0);
-        int gift = common.Alive() ? common!.countShowAdsGift : Prefs.GetInt("analy_pr_countShowAdsGift", 0);
+        int full = common.Alive() ? common!.countShowAdsFull : Prefs.GetInt(AnalyticCommonParam.KeyCountShowAdsFull, 0);
+        int gift = common.Alive() ? common!.countShowAdsGift : Prefs.GetInt(AnalyticCommonParam.KeyCountShowAdsGift, 0);
         var ps = new List<KeyValuePair<string, object>>
         {
             new("Count_show_full", full.ToString(CultureInfo.InvariantCulture)),
@@ -93,7 +93,7 @@ public sealed class AdjustHelper : Component
         };
         if (dicparam != null)
             foreach (var (k, v) in dicparam) ps.Add(new(k ?? "", v ?? ""));
-        EventsFile.WriteRecord("attribution", nameEvent.ToString(), ps, h.listEvent[idx].getEventToken());
+        EventsFile.WriteRecord(EventsFile.KindAttribution, nameEvent.ToString(), ps, h.listEvent[idx].getEventToken());
         Log.Info("mysdk: adjust event=" + nameEvent);
     }
 }

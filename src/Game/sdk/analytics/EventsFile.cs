@@ -14,16 +14,28 @@ public sealed record EventRecord(long Time, string Kind, string Name, IReadOnlyL
 }
 
 /// <summary>Reported events, one JSON object per line in "events.jsonl" of the data folder, so a person can
-/// read what the game reported, and the most recent ones in memory for tests. Kinds:
-/// "analytics" every event logged through <see cref="FIRhelper.logEvent(string)"/> (as the engine's
-/// analytics service receives it); "engine" other custom events of that service; "firebase" what reached
-/// the analytics back end (directly, or flushed after its "login" event); "user_property"; "attribution"
-/// (Adjust events with their partner parameters); "resource" the resource records of the API client.</summary>
+/// read what the game reported, and the most recent ones in memory (for tests; a new world starts them
+/// afresh). Each record has one of the kinds below.</summary>
 public static class EventsFile
 {
+    /// <summary>Every event logged through <see cref="FIRhelper.logEvent(string)"/>, as the engine's analytics service receives it.</summary>
+    public const string KindAnalytics = "analytics";
+    /// <summary>Other custom events of the engine's analytics service.</summary>
+    public const string KindEngine = "engine";
+    /// <summary>What reached the analytics back end (directly, or flushed after its "login" event).</summary>
+    public const string KindFirebase = "firebase";
+    /// <summary>User properties of the analytics back end.</summary>
+    public const string KindUserProperty = "user_property";
+    /// <summary>Attribution events with their partner parameters.</summary>
+    public const string KindAttribution = "attribution";
+    /// <summary>The resource records of the API client.</summary>
+    public const string KindResource = "resource";
+
     private static readonly object _lock = new();
     private static string? _path;
     private static readonly List<EventRecord> _recent = new();
+
+    static EventsFile() { World.RegisterReset(Clear); }
 
     public static void Open(string? path) { lock (_lock) _path = path; }
 
@@ -47,7 +59,7 @@ public static class EventsFile
     /// <summary>Records an event with text or integer parameters (kept in the given order) and an optional token.</summary>
     public static void WriteRecord(string kind, string name, IReadOnlyList<KeyValuePair<string, object>>? parameters, string? token = null)
     {
-        var rec = new EventRecord(SdkUtil.systemCurrentMiliseconds(), kind ?? "", name ?? "", parameters?.ToList(), token);
+        var rec = new EventRecord(SdkClock.Now(), kind ?? "", name ?? "", parameters?.ToList(), token);
         lock (_lock)
         {
             _recent.Add(rec);

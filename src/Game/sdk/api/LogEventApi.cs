@@ -57,12 +57,17 @@ public sealed class LogEventApi
     /// <summary>The single instance; created on first use, which loads the stored records.</summary>
     public static LogEventApi Instance => _instance ??= new LogEventApi();
 
-    /// <summary>The wall clock in ms since 1970 (replaceable in tests).</summary>
-    public static Func<long> Clock = SdkUtil.systemCurrentMiliseconds;
+    /// <summary>The clock of record times and ages: the SDK's one clock (<see cref="SdkClock"/>).
+    /// Assigning a source replaces that clock's source for the whole SDK.</summary>
+    public static Func<long> Clock
+    {
+        get => SdkClock.Now;
+        set => SdkClock.Use(value);
+    }
 
     static LogEventApi()
     {
-        World.RegisterReset(() => { _instance = null; Clock = SdkUtil.systemCurrentMiliseconds; });
+        World.RegisterReset(() => _instance = null);
     }
 
     public string platform = "ANDROID";
@@ -106,7 +111,7 @@ public sealed class LogEventApi
     {
         var ads = DeviceInfo.advertisingId;
         var id = ads.Length >= 3 ? ads : DeviceInfo.deviceId;
-        long sec = Clock() / 1000L;
+        long sec = SdkClock.Now() / 1000L;
         return BaseUrl + "api/" + eventLog + "?gameid=" + AppConfig.gameID.ToString(CultureInfo.InvariantCulture)
             + "&deviceid=" + Uri.EscapeDataString(id)
             + "&version=" + AppConfig.verapp.ToString(CultureInfo.InvariantCulture)
@@ -142,7 +147,7 @@ public sealed class LogEventApi
     public void logResource(int lv, string flowtype, string itemtype, int itemid, string currency, int amount, int vaB, int vaA, string des)
     {
         // a readable trace of every resource record, also when no server is configured
-        EventsFile.Write("resource", flowtype, new Dictionary<string, string>
+        EventsFile.Write(EventsFile.KindResource, flowtype, new Dictionary<string, string>
         {
             ["lv"] = lv.ToString(CultureInfo.InvariantCulture),
             ["flowtype"] = flowtype,
@@ -256,7 +261,7 @@ public sealed class LogEventApi
     /// <summary>A new stored record (try count 0), appended to the file.</summary>
     public ObjectLog saveLog(string url, string jsonData)
     {
-        var rec = new ObjectLog { logId = Clock(), url = url, jsonData = jsonData, tryCount = 0 };
+        var rec = new ObjectLog { logId = SdkClock.Now(), url = url, jsonData = jsonData, tryCount = 0 };
         var path = LogPath;
         if (path == null) return rec;
         try
@@ -316,7 +321,7 @@ public sealed class LogEventApi
         var path = LogPath;
         if (path == null || !File.Exists(path)) return;
         listQueueLog.Clear();
-        long now = Clock();
+        long now = SdkClock.Now();
         var prefix = Enabled ? BaseUrl + "api/" : null;
         int skipped = 0, dropped = 0;
         try

@@ -54,7 +54,7 @@ public sealed partial class FIRhelper
         int verShow = P.getInt("update_ver_show", 0);
         int dayInstall = P.getInt("update_day_install", -1);
 
-        var today = DateTime.Now;
+        var today = SdkClock.LocalNow();
         int todayN = today.Year * 365 + today.DayOfYear;
         int elapsed;
         if (dayInstall < 0)
@@ -68,7 +68,7 @@ public sealed partial class FIRhelper
         bool canShow = gameid.Length >= 4 || link.Length >= 11;
         if (status == 1)
         {
-            int nowMin = (int)(SdkUtil.systemCurrentMiliseconds() / 60000L);
+            int nowMin = (int)(SdkClock.Now() / 60000L);
             bool due = verShow < own || (long)nowMin - P.getInt("update_memtime_show", 0) > 1800;
             if (!due || !canShow) return;
             SDKManager.showUpdate(version, status, gameid, link, title, des);

@@ -20,7 +20,9 @@ public enum RemoteFetchStatus { None, Pending, Success, Failure }
 /// <summary>Analytics and remote configuration. Starts the analytics back end, queues events logged
 /// before it is ready and flushes them after its login event, and fetches the remote configuration once
 /// per run (off the main thread, answered through <see cref="MainThreadDispatcher"/>), handing the values
-/// to the parsers that fill the ad configuration and the game switches.</summary>
+/// to the parsers that fill the ad configuration and the game switches. Its other parts, beside this file:
+/// FIRhelper.Parser.cs (the parsers), FIRhelper.Update.cs (the update notice) and FIRhelper.OpenAds.cs
+/// (the in-house open-ad record).</summary>
 public sealed partial class FIRhelper : Component
 {
     public static FIRhelper? Instance { get; private set; }
@@ -60,7 +62,7 @@ public sealed partial class FIRhelper : Component
         Instance = this;
         statusInitFir = 0;
         gcmId = Prefs.GetString("get_gcm_id", "");
-        EventsFile.WriteRecord("engine", "Login", new List<KeyValuePair<string, object>> { new("Login", 1) });
+        EventsFile.WriteRecord(EventsFile.KindEngine, "Login", new List<KeyValuePair<string, object>> { new("Login", 1) });
         prunePromoClicks();
         listWaitLog.Clear();
     }
@@ -164,7 +166,7 @@ public sealed partial class FIRhelper : Component
             listWaitLog.Add(new QueueLogFir { nameevent = title });
             Log.Info("mysdk: firhelper memlog=" + title);
         }
-        EventsFile.WriteRecord("analytics", title, null);
+        EventsFile.WriteRecord(EventsFile.KindAnalytics, title, null);
         Log.Info("mysdk: fir log1 event=" + title);
     }
 
@@ -177,7 +179,7 @@ public sealed partial class FIRhelper : Component
             listWaitLog.Add(new QueueLogFir { nameevent = name, paramName = parameter, vaInt = value });
             Log.Info("mysdk: firhelper memlog=" + name + ", param=" + parameter + ", int value=" + value);
         }
-        EventsFile.WriteRecord("analytics", name, new List<KeyValuePair<string, object>> { new(parameter, value) });
+        EventsFile.WriteRecord(EventsFile.KindAnalytics, name, new List<KeyValuePair<string, object>> { new(parameter, value) });
         Log.Info("mysdk: fir log2 event=" + name);
     }
 
@@ -190,7 +192,7 @@ public sealed partial class FIRhelper : Component
             listWaitLog.Add(new QueueLogFir { nameevent = name, paramName = parameter, vaString = value });
             Log.Info("mysdk: firhelper memlog=" + name + ", param=" + parameter + ", string value=" + value);
         }
-        EventsFile.WriteRecord("analytics", name, new List<KeyValuePair<string, object>> { new(parameter, value) });
+        EventsFile.WriteRecord(EventsFile.KindAnalytics, name, new List<KeyValuePair<string, object>> { new(parameter, value) });
         Log.Info("mysdk: fir log3 event=" + name);
     }
 
@@ -198,7 +200,7 @@ public sealed partial class FIRhelper : Component
     public static void setUserProperty(string name, string property)
     {
         if (!Ready) return;
-        EventsFile.WriteRecord("user_property", name ?? "", new List<KeyValuePair<string, object>> { new("value", property ?? "") });
+        EventsFile.WriteRecord(EventsFile.KindUserProperty, name ?? "", new List<KeyValuePair<string, object>> { new("value", property ?? "") });
         SdkUtil.logd("mysdk: fir user property " + name + "=" + property);
     }
 
@@ -206,7 +208,7 @@ public sealed partial class FIRhelper : Component
     private static void sendBackend(string name, string? parameter, object? value)
     {
         var ps = parameter == null ? null : new List<KeyValuePair<string, object>> { new(parameter, value ?? "") };
-        EventsFile.WriteRecord("firebase", name, ps);
+        EventsFile.WriteRecord(EventsFile.KindFirebase, name, ps);
     }
 
     /// <summary>The back end's login event, then every queued event in order, each keeping its kind.</summary>
