@@ -12,7 +12,6 @@ public sealed class Animator : Component
     private AnimatorController? _controller;
     private Layer[] _layers = Array.Empty<Layer>();
     private readonly Dictionary<int, Param> _params = new();
-    private bool _registered;
     private bool _warnedNoController;
 
     /// <summary>Playback speed of every layer (0 pauses, cross-fades included).</summary>
@@ -51,18 +50,8 @@ public sealed class Animator : Component
     }
 
     // ---------------- lifecycle ----------------
-    public override void OnEnable()
-    {
-        if (Node.World == null) return;
-        Node.World.GetSystem<AnimationSystem>().Add(this);
-        _registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (_registered) Node.World?.FindSystem<AnimationSystem>()?.Remove(this);
-        _registered = false;
-    }
+    public override void OnEnable() => JoinSystem(static (AnimationSystem s) => s.Animators);
+    public override void OnDisable() => LeaveSystem(static (AnimationSystem s) => s.Animators);
 
     /// <summary>Resets every layer to its default state at time 0 and every parameter to its default.</summary>
     public void Rebind()
@@ -621,21 +610,13 @@ public sealed class Animator : Component
             Guard(() => { if (enter) b.OnStateEnter(this, info, l.index); else b.OnStateExit(this, info, l.index); });
     }
 
+    /// <summary>Events and state behaviours are game code: each call goes through the world's guard.</summary>
     private void Guard(Action a)
     {
         var w = Node?.World;
-        if (w == null || w.RethrowExceptions)
-        {
-            try { a(); }
-            catch (TargetInvocationException tie) when (tie.InnerException != null) { ExceptionDispatchInfo.Capture(tie.InnerException).Throw(); }
-            return;
-        }
+        if (w != null) { w.Guard((a, self: this), static s => s.a(), static s => $"Animator on '{s.self.NodeName}'"); return; }
         try { a(); }
-        catch (Exception ex)
-        {
-            var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            w.ReportError($"Animator on '{NodeName}': {inner}");
-        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null) { ExceptionDispatchInfo.Capture(tie.InnerException).Throw(); }
     }
 
     // ---------------- runtime types ----------------

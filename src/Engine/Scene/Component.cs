@@ -61,6 +61,22 @@ public abstract class Component
     /// <summary>Window focus / pause changes.</summary>
     public virtual void OnApplicationPause(bool paused) { }
 
+    // ---------- system membership ----------
+    /// <summary>Puts this component in the list that a world system keeps of its kind, creating the
+    /// system if needed. Components that a system steps or draws call this from OnEnable and
+    /// <see cref="LeaveSystem"/> from OnDisable, so a system holds exactly the enabled ones.</summary>
+    internal void JoinSystem<TSystem, T>(Func<TSystem, SystemList<T>> list)
+        where TSystem : class, IWorldSystem, new() where T : Component =>
+        list(World.GetSystem<TSystem>()).Add((T)this);
+
+    /// <summary>Takes this component out of a system's list (nothing to do when the system was never made).</summary>
+    internal void LeaveSystem<TSystem, T>(Func<TSystem, SystemList<T>> list)
+        where TSystem : class, IWorldSystem, new() where T : Component
+    {
+        var sys = Node?.World?.FindSystem<TSystem>();
+        if (sys != null) list(sys).Remove((T)this);
+    }
+
     // ---------- convenience ----------
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Engine;
 
@@ -11,8 +13,24 @@ public interface IFrameSystem { void FrameStep(); }
 
 /// <summary>One scene and its frame loop. A frame runs: input, fixed steps (FixedUpdate, fixed
 /// routines, physics and its callbacks), Start of new components, Update, routines, frame systems,
-/// LateUpdate, the render callback, end-of-frame routines and finally the deferred destroys.</summary>
-public sealed class World
+/// LateUpdate, the render callback, end-of-frame routines and finally the deferred destroys.
+/// <para>Every call the loop makes into component code (lifecycle hooks, routines and their wait
+/// conditions, delayed calls, tween callbacks, physics and pointer callbacks, animation events, button
+/// listeners, input hooks) runs through one guard: an exception is logged, counted in
+/// <see cref="ErrorCount"/> and the rest of the frame goes on (tests set <see cref="RethrowExceptions"/>
+/// to see it thrown instead).</para>
+/// <para>The rule is one live world per process: the static entry points game code uses
+/// (<c>Time</c>, <c>Input</c>, <c>Physics</c>, <c>DOTween</c>, <c>Camera.Main</c>, <c>AudioListener</c>)
+/// act on <see cref="Current"/>, and creating a world makes it current. Everything a scene sets up lives
+/// in its world (nodes, systems, routines, tweens, physics, <see cref="RenderSettings"/>). Statics that
+/// would otherwise carry over from an earlier world register a reset with <see cref="RegisterReset"/>,
+/// and every new world runs those resets before anything else: in the engine the puppet build counter
+/// (the phase offsets of idle loops), the warned-once sets of audio clip names and of the shared humanoid
+/// controller; in the game its singletons' instances. What stays process-wide on purpose: the log, the
+/// preference store, registered templates, layer names, audio clips, the default audio backend and
+/// collider ids (they only need to be unique). <see cref="Dispose"/> frees what a finished world holds
+/// outside managed memory (the physics world, sounding voices).</para></summary>
+public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? _threadCurrent;
     private static World? _current;
@@ -20,7 +38,8 @@ public sealed class World
     public static World? Current { get => _threadCurrent ?? _current; private set { _current = value; _threadCurrent = value; } }
 
     private static readonly List<Action> _resets = new();
-    /// <summary>Statics that must not leak from one world into the next register a reset here.</summary>
+    /// <summary>Statics that must not leak from one world into the next register a reset here; every new
+    /// world runs the resets registered so far.</summary>
     public static void RegisterReset(Action reset) { lock (_resets) _resets.Add(reset); }
 
     public Node Root { get; }
@@ -28,6 +47,8 @@ public sealed class World
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public Random Random { get; set; }
+    /// <summary>Lighting, fog and sky of this world's scene.</summary>
+    public RenderSettings RenderSettings { get; } = new();
 
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
@@ -38,14 +59,13 @@ public sealed class World
     public int ErrorCount { get; private set; }
     public readonly List<string> Errors = new();
 
-    private readonly List<Component> _components = new();
-    private Component[] _snapshot = Array.Empty<Component>();
-    private bool _snapshotDirty = true;
+    private readonly SystemList<Component> _components = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Node> _destroyQueue = new();
     private readonly List<(Node node, double at)> _timedDestroys = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly Dictionary<Type, IWorldSystem> _systems = new();
+    private readonly List<IWorldSystem> _systemOrder = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly List<Action> _inputHooks = new();
@@ -53,6 +73,8 @@ public sealed class World
     private bool _inFixed;
 
     public bool InFixedStep => _inFixed;
+    /// <summary>True once <see cref="Dispose"/> has run; a disposed world cannot be stepped.</summary>
+    public bool IsDisposed { get; private set; }
 
     public World(int? seed = null)
     {
@@ -73,6 +95,7 @@ public sealed class World
         if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systems[typeof(T)] = sys;
+        _systemOrder.Add(sys);
         if (sys is IFixedStepSystem f) _fixedSystems.Add(f);
         if (sys is IFrameSystem fr) _frameSystems.Add(fr);
         sys.Attach(this);
@@ -128,15 +151,25 @@ public sealed class World
 
     internal void DetachTree(Node top, bool wasActive)
     {
-        foreach (var n in top.Descendants())
+        // OnDisable may add components or child nodes: components are walked by index, so ones added
+        // to a node being detached are detached with it, and children are read only once their parent
+        // is done (a child added to a node already left behind stays out of this world)
+        var stack = new Stack<Node>();
+        stack.Push(top);
+        while (stack.Count > 0)
         {
-            foreach (var c in n._components)
+            var n = stack.Pop();
+            var comps = n._components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (wasActive) Disable(c);
                 Routines.StopOwnedBy(c);
                 Unregister(c);
             }
             n.World = null;
+            var children = n.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
         }
     }
 
@@ -151,7 +184,6 @@ public sealed class World
         if (c.Registered) return;
         c.Registered = true;
         _components.Add(c);
-        _snapshotDirty = true;
     }
 
     private void Unregister(Component c)
@@ -160,7 +192,6 @@ public sealed class World
         c.Registered = false;
         _components.Remove(c);
         _pendingStart.Remove(c);
-        _snapshotDirty = true;
     }
 
     private void Wake(Component c)
@@ -235,13 +266,17 @@ public sealed class World
         if (node.Destroyed) return;
         bool wasActive = node.ActiveInHierarchy;
         var all = node.Descendants().ToList();
+        // components are walked by index so that ones added by OnDisable / OnDestroy go down with the node
         if (wasActive)
-            foreach (var n in all) foreach (var c in n._components.ToArray()) if (!c.Destroyed) Disable(c);
+            foreach (var n in all)
+                for (int i = 0; i < n._components.Count; i++) { var c = n._components[i]; if (!c.Destroyed) Disable(c); }
         foreach (var n in all)
         {
-            foreach (var c in n._components.ToArray())
+            for (int i = 0; i < n._components.Count; i++)
             {
+                var c = n._components[i];
                 if (c.Destroyed) continue;
+                Disable(c);
                 Routines.StopOwnedBy(c);
                 if (c.Awoken) Guard(c, static x => x.OnDestroy());
                 c.Destroyed = true;
@@ -287,18 +322,13 @@ public sealed class World
     }
 
     // ---------------- frame ----------------
-    private Component[] Snapshot()
-    {
-        if (_snapshotDirty) { _snapshot = _components.ToArray(); _snapshotDirty = false; }
-        return _snapshot;
-    }
-
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of real time.</summary>
     public void Step(float dt, Action? render = null)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         Current = this;
         Time.BeginFrame(dt);
-        Input.BeginFrame();
+        Input.BeginFrame(this);
         for (int hi = 0; hi < _inputHooks.Count; hi++) GuardSystem(_inputHooks[hi]);
 
         // fixed steps
@@ -309,10 +339,10 @@ public sealed class World
             _fixedAccumulator -= Time.FixedDeltaTime;
             _inFixed = true;
             Time.InFixed = true;
-            foreach (var c in Snapshot())
+            foreach (var c in _components)
                 if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.FixedUpdate());
             Routines.ResumeFixed();
-            for (int si = 0; si < _fixedSystems.Count; si++) { var s = _fixedSystems[si]; GuardSystem(() => s.FixedStep(Time.FixedDeltaTime)); }
+            for (int si = 0; si < _fixedSystems.Count; si++) Guard((s: _fixedSystems[si], dt: Time.FixedDeltaTime), static x => x.s.FixedStep(x.dt), static x => x.s.GetType().Name);
             Time.InFixed = false;
             _inFixed = false;
             Time.FixedTimeD += Time.FixedDeltaTime;
@@ -320,14 +350,14 @@ public sealed class World
         if (guard >= 16) _fixedAccumulator = 0;
 
         RunStarts();
-        foreach (var c in Snapshot())
+        foreach (var c in _components)
             if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.Update());
         RunStarts();
 
         Routines.ResumeFrame();
-        for (int si = 0; si < _frameSystems.Count; si++) GuardSystem(_frameSystems[si].FrameStep);
+        for (int si = 0; si < _frameSystems.Count; si++) Guard(_frameSystems[si], static s => s.FrameStep(), static s => s.GetType().Name);
 
-        foreach (var c in Snapshot())
+        foreach (var c in _components)
             if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.LateUpdate());
 
         if (render != null) GuardSystem(render);
@@ -376,22 +406,70 @@ public sealed class World
     /// <summary>Tells every component that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)
     {
-        foreach (var c in Snapshot()) if (!c.Destroyed && c.Awoken) Guard(c, x => x.OnApplicationPause(paused));
+        foreach (var c in _components) if (!c.Destroyed && c.Awoken) Guard(c, x => x.OnApplicationPause(paused));
     }
 
-    internal void Guard(Component c, Action<Component> call)
+    // ---------------- the guard ----------------
+    /// <summary>Calls a component hook through the guard.</summary>
+    internal void Guard(Component c, Action<Component> call) =>
+        Guard((c, call), static s => s.call(s.c), static s => Describe(s.c));
+
+    /// <summary>Calls into game code that is not tied to one component (input hooks, the render callback).</summary>
+    internal void GuardSystem(Action call) => Guard(call, static a => a(), static _ => "");
+
+    /// <summary>The one guard of every call the frame loop makes into game code: with
+    /// <see cref="RethrowExceptions"/> the exception goes to the caller (unwrapped when it came through
+    /// reflection); otherwise it is reported as "<paramref name="where"/>: exception" and false is
+    /// returned, so the caller can drop what failed and go on with the others. <paramref name="state"/>
+    /// carries what the call needs, so that hot paths pass static lambdas and allocate nothing.</summary>
+    internal bool Guard<TState>(TState state, Action<TState> call, Func<TState, string> where)
     {
-        if (RethrowExceptions) { call(c); return; }
-        try { call(c); }
-        catch (Exception e) { ReportError($"{c.GetType().Name} on '{c.Node?.Name}': {e}"); }
+        try
+        {
+            call(state);
+            return true;
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null && RethrowExceptions)
+        {
+            ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            throw;
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Report(e, where(state));
+            return false;
+        }
     }
 
-    internal void GuardSystem(Action call)
+    /// <summary>The guard for a call that returns a value (a routine step, a wait condition);
+    /// <paramref name="result"/> is default when the call failed.</summary>
+    internal bool Guard<TState, TResult>(TState state, Func<TState, TResult> call, Func<TState, string> where, out TResult result)
     {
-        if (RethrowExceptions) { call(); return; }
-        try { call(); }
-        catch (Exception e) { ReportError(e.ToString()); }
+        try
+        {
+            result = call(state);
+            return true;
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null && RethrowExceptions)
+        {
+            ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            throw;
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Report(e, where(state));
+            result = default!;
+            return false;
+        }
     }
+
+    private void Report(Exception e, string where)
+    {
+        var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+        ReportError(where.Length == 0 ? inner.ToString() : $"{where}: {inner}");
+    }
+
+    internal static string Describe(Component c) => $"{c.GetType().Name} on '{c.Node?.Name}'";
 
     public void ReportError(string message)
     {
@@ -417,4 +495,18 @@ public sealed class World
     public Node? FindNode(string name) => Root.FindDeep(name);
 
     public int ComponentCount => _components.Count;
+
+    // ---------------- disposal ----------------
+    /// <summary>Frees what the world's systems hold outside managed memory (the physics world, the
+    /// voices its sources play) and stops the world: it can no longer be stepped, and it stops being
+    /// <see cref="Current"/>. Components get no callbacks. Calling it again does nothing.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = _systemOrder.Count - 1; i >= 0; i--)
+            if (_systemOrder[i] is IDisposable d) GuardSystem(d.Dispose);
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
 }
