@@ -17,6 +17,32 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;   // OnEnable has run and OnDisable has not
     internal bool Registered;
+
+    // which per-frame hooks the component's type overrides: the frame passes skip the empty ones
+    internal const byte HookFixedUpdate = 1, HookUpdate = 2, HookLateUpdate = 4;
+    internal readonly byte FrameHooks;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> _hookCache = new();
+
+    protected Component() { FrameHooks = _hookCache.GetOrAdd(GetType(), static t => FindHooks(t)); }
+
+    private static byte FindHooks(Type t)
+    {
+        byte m = 0;
+        if (Overrides(t, nameof(FixedUpdate))) m |= HookFixedUpdate;
+        if (Overrides(t, nameof(Update))) m |= HookUpdate;
+        if (Overrides(t, nameof(LateUpdate))) m |= HookLateUpdate;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        try
+        {
+            var mi = t.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            return mi == null || mi.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }   // when unsure, call it
+    }
     public bool Destroyed { get; internal set; }
 
     public string Name => Node.Name;

@@ -155,7 +155,7 @@ public sealed partial class World : IDisposable
             _inFixed = true;
             Time.InFixed = true;
             foreach (var c in _components)
-                if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.FixedUpdate());
+                if ((c.FrameHooks & Component.HookFixedUpdate) != 0 && c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.FixedUpdate());
             Routines.ResumeFixed();
             for (int si = 0; si < _fixedSystems.Count; si++) Guard((s: _fixedSystems[si], dt: Time.FixedDeltaTime), static x => x.s.FixedStep(x.dt), static x => x.s.GetType().Name);
             Time.InFixed = false;
@@ -166,14 +166,14 @@ public sealed partial class World : IDisposable
 
         RunStarts();
         foreach (var c in _components)
-            if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.Update());
+            if ((c.FrameHooks & Component.HookUpdate) != 0 && c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.Update());
         RunStarts();
 
         Routines.ResumeFrame();
         for (int si = 0; si < _frameSystems.Count; si++) Guard(_frameSystems[si], static s => s.FrameStep(), static s => s.GetType().Name);
 
         foreach (var c in _components)
-            if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.LateUpdate());
+            if ((c.FrameHooks & Component.HookLateUpdate) != 0 && c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.LateUpdate());
 
         if (render != null) GuardSystem(render);
         Routines.ResumeEndOfFrame();
@@ -225,9 +225,12 @@ public sealed partial class World : IDisposable
     }
 
     // ---------------- the guard ----------------
-    /// <summary>Calls a component hook through the guard.</summary>
-    internal void Guard(Component c, Action<Component> call) =>
-        Guard((c, call), static s => s.call(s.c), static s => Describe(s.c));
+    /// <summary>Calls a component hook through the guard (the frame's hot path, so written out).</summary>
+    internal void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) when (!RethrowExceptions) { Report(e, Describe(c)); }
+    }
 
     /// <summary>Calls into game code that is not tied to one component (input hooks, the render callback).</summary>
     internal void GuardSystem(Action call) => Guard(call, static a => a(), static _ => "");
