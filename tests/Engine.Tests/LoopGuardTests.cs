@@ -321,6 +321,36 @@ public class LoopGuardTests
         Assert.Equal(new[] { 0, 1, 2, 3 }, witness.LateFrames);
     }
 
+    private sealed class ThrowsInUpdate : Component
+    {
+        public override void Update() => throw new InvalidOperationException("boom-update");
+    }
+
+    [Fact]
+    public void A_log_listener_that_throws_does_not_break_the_guard_that_logs()
+    {
+        var w = NewWorld();
+        var heard = new List<string>();
+        void Throwing(string line) => throw new InvalidOperationException("listener-boom");
+        void Hearing(string line) { if (line.Contains("boom-update")) heard.Add(line); }
+        Log.LineWritten += Throwing;
+        Log.LineWritten += Hearing;
+        try
+        {
+            var witness = w.CreateNode("witness").AddComponent<Witness>();
+            w.CreateNode("bad").AddComponent<ThrowsInUpdate>();
+            w.StepFrames(3);
+            Assert.Equal(3, w.ErrorCount);
+            Assert.Equal(3, heard.Count);   // the listener after the failing one still hears every line
+            Assert.Equal(new[] { 0, 1, 2 }, witness.LateFrames);
+        }
+        finally
+        {
+            Log.LineWritten -= Throwing;
+            Log.LineWritten -= Hearing;
+        }
+    }
+
     [Fact]
     public void With_rethrow_on_a_throwing_tween_callback_reaches_the_caller()
     {
