@@ -19,10 +19,10 @@ public static class Gallery
     public static World Create(Options o)
     {
         var w = new World(o.Seed ?? 1234);
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientMode = AmbientMode.Skybox;
-        RenderSettings.SkyTop = new Color(0.2f, 0.24f, 0.34f);
-        RenderSettings.SkyBottom = new Color(0.5f, 0.55f, 0.65f);
+        w.RenderSettings.Fog = false;
+        w.RenderSettings.AmbientMode = AmbientMode.Skybox;
+        w.RenderSettings.SkyTop = new Color(0.2f, 0.24f, 0.34f);
+        w.RenderSettings.SkyBottom = new Color(0.5f, 0.55f, 0.65f);
 
         Engine.Light.CreateSun(w, 1.05f);
 

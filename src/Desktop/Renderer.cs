@@ -81,8 +81,9 @@ public sealed unsafe class Renderer : IDisposable
         {
             if (cam.Clear == CameraClear.Sky)
             {
-                Raylib.ClearBackground(ToRl(RenderSettings.SkyBottom));
-                Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyBottom));
+                var rs = world.RenderSettings;
+                Raylib.ClearBackground(ToRl(rs.SkyBottom));
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(rs.SkyTop), ToRl(rs.SkyBottom));
             }
             else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
             Draw3D(world, cam);
@@ -102,15 +103,16 @@ public sealed unsafe class Renderer : IDisposable
         dir = Vector3.Normalize(M(dir));
         Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locLightColor, V(lc), ShaderUniformDataType.Vec3);
+        var rs = world.RenderSettings;
         EColor sky, eq, gr;
-        switch (RenderSettings.AmbientMode)
+        switch (rs.AmbientMode)
         {
-            case AmbientMode.Trilight: sky = RenderSettings.AmbientSkyColor; eq = RenderSettings.AmbientEquatorColor; gr = RenderSettings.AmbientGroundColor; break;
-            case AmbientMode.Flat: sky = eq = gr = RenderSettings.AmbientEquatorColor; break;
+            case AmbientMode.Trilight: sky = rs.AmbientSkyColor; eq = rs.AmbientEquatorColor; gr = rs.AmbientGroundColor; break;
+            case AmbientMode.Flat: sky = eq = gr = rs.AmbientEquatorColor; break;
             default:
                 // ambient taken from the sky gradient
-                sky = EColor.Lerp(RenderSettings.SkyTop, EColor.White, 0.35f) * 0.62f;
-                eq = EColor.Lerp(RenderSettings.SkyBottom, EColor.White, 0.2f) * 0.5f;
+                sky = EColor.Lerp(rs.SkyTop, EColor.White, 0.35f) * 0.62f;
+                eq = EColor.Lerp(rs.SkyBottom, EColor.White, 0.2f) * 0.5f;
                 gr = new EColor(0.28f, 0.26f, 0.24f);
                 break;
         }
@@ -118,10 +120,10 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(_lit, _locAmbEq, V(eq), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locAmbGround, V(gr), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locViewPos, M(eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locFogColor, V(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
-        _lighting = new Lighting(dir, V(lc), V(sky), V(eq), V(gr), M(eye), RenderSettings.Fog, V(RenderSettings.FogColor), new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+        Raylib.SetShaderValue(_lit, _locFogOn, rs.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locFogColor, V(rs.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(rs.FogStart, rs.FogEnd), ShaderUniformDataType.Vec2);
+        _lighting = new Lighting(dir, V(lc), V(sky), V(eq), V(gr), M(eye), rs.Fog, V(rs.FogColor), new Vector2(rs.FogStart, rs.FogEnd));
     }
 
     /// <summary>View times projection, as raylib sets them up for the camera (row-vector form).</summary>

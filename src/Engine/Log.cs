@@ -46,6 +46,22 @@ public static class Log
             _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
             if (_captureOn) _capture.Add(line);
         }
-        LineWritten?.Invoke(line);
+        var listeners = LineWritten;
+        if (listeners == null) return;
+        // listeners are game or test code; one that throws must not break the code that logged
+        // (the world's guard itself logs), so its failure is written down and the others still hear
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action<string>)d)(line); }
+            catch (Exception e)
+            {
+                lock (_lock)
+                {
+                    var note = $"error: log listener failed: {e.GetType().Name}: {e.Message}";
+                    if (ConsoleEnabled) Console.WriteLine(note);
+                    _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {note}");
+                }
+            }
+        }
     }
 }

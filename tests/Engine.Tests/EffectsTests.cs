@@ -314,17 +314,23 @@ public class EffectsTests
     [Fact]
     public void NewWorld_PutsLightingBackToItsDefaults()
     {
-        _ = NewWorld();
-        var sky = RenderSettings.AmbientSkyColor;
-        var eq = RenderSettings.AmbientEquatorColor;
-        RenderSettings.Fog = true;
-        RenderSettings.AmbientMode = AmbientMode.Trilight;
-        RenderSettings.AmbientEquatorColor = new Color(0.7254902f, 0.7254902f, 0.7254902f);
-        RenderSettings.AmbientSkyColor = Color.White;
-        _ = NewWorld();
-        Assert.False(RenderSettings.Fog);
-        Assert.Equal(AmbientMode.Skybox, RenderSettings.AmbientMode);
-        Assert.Equal(sky, RenderSettings.AmbientSkyColor);
-        Assert.Equal(eq, RenderSettings.AmbientEquatorColor);
+        var first = NewWorld();
+        var sky = first.RenderSettings.AmbientSkyColor;
+        var eq = first.RenderSettings.AmbientEquatorColor;
+        first.RenderSettings.Fog = true;
+        first.RenderSettings.AmbientMode = AmbientMode.Trilight;
+        first.RenderSettings.AmbientEquatorColor = new Color(0.7254902f, 0.7254902f, 0.7254902f);
+        first.RenderSettings.AmbientSkyColor = Color.White;
+        var rs = NewWorld().RenderSettings;
+        Assert.False(rs.Fog);
+        Assert.Equal(AmbientMode.Skybox, rs.AmbientMode);
+        Assert.Equal(sky, rs.AmbientSkyColor);
+        Assert.Equal(eq, rs.AmbientEquatorColor);
+        // each world keeps its own
+        Assert.True(first.RenderSettings.Fog);
+        Assert.Equal(Color.White, first.RenderSettings.AmbientSkyColor);
+        first.RenderSettings.Reset();
+        Assert.False(first.RenderSettings.Fog);
+        Assert.Equal(sky, first.RenderSettings.AmbientSkyColor);
     }
 }

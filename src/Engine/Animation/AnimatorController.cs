@@ -317,5 +317,10 @@ public sealed partial class AnimatorController
         lock (_warned) return _warned.Add(key);
     }
 
+    internal void ClearWarnings()
+    {
+        lock (_warned) _warned.Clear();
+    }
+
     public override string ToString() => $"AnimatorController({name})";
 }

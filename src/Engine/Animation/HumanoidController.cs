@@ -8,6 +8,12 @@ public sealed partial class AnimatorController
     /// or behaviours to it; take a fresh <see cref="Humanoid"/> for that.</summary>
     public static AnimatorController SharedHumanoid => _sharedHumanoid.Value;
 
+    // the shared controller outlives worlds; the warnings it has given start again with each world
+    static AnimatorController()
+    {
+        World.RegisterReset(static () => { if (_sharedHumanoid.IsValueCreated) _sharedHumanoid.Value.ClearWarnings(); });
+    }
+
     /// <summary>Weapons that get "_Idle", "_Attack", "_Attack1".."_Attack3" and "_Draw" states in <see cref="Humanoid"/>.</summary>
     public static readonly string[] HumanoidWeapons =
         { "Sword", "Axe", "Hammer", "Bat", "Knife", "Katana", "Spear", "Pistol", "Gun", "Rifle", "Shotgun" };

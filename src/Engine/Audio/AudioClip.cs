@@ -77,6 +77,9 @@ public static class AudioClips
     private static readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
+    // clips stay for the process; which unknown names were warned about starts again with each world
+    static AudioClips() { World.RegisterReset(static () => { lock (_lock) _warned.Clear(); }); }
+
     /// <summary>The clip of that name, or null (warned once per name).</summary>
     public static AudioClip? Get(string? name)
     {

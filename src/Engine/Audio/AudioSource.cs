@@ -75,7 +75,7 @@ public sealed class AudioSource : Component
 
     public override void OnEnable()
     {
-        World.GetSystem<AudioSystem>().Add(this);
+        JoinSystem(static (AudioSystem s) => s.Sources);
         // decided on the next audio step, so a source set up right after being added still obeys playOnAwake
         _autoPlayPending = true;
     }
@@ -84,7 +84,7 @@ public sealed class AudioSource : Component
     {
         _autoPlayPending = false;
         StopAll();
-        Node.World?.GetSystem<AudioSystem>().Remove(this);
+        LeaveSystem(static (AudioSystem s) => s.Sources);
     }
 
     public override void OnDestroy() => StopAll();

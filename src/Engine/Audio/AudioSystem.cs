@@ -2,15 +2,15 @@ namespace Engine;
 
 /// <summary>The sound side of a world: the backend its sources talk to, the global pause and
 /// volume, and the clock of every playing source (sources run on real time, so slow motion does
-/// not stretch sounds). Stepped once per frame.</summary>
-public sealed class AudioSystem : IWorldSystem, IFrameSystem
+/// not stretch sounds). Stepped once per frame. Disposing it (with its world) silences what the
+/// world still plays on the backend, which outlives the world.</summary>
+public sealed class AudioSystem : IWorldSystem, IFrameSystem, IDisposable
 {
     /// <summary>The backend new worlds start with (the desktop sets its device here).</summary>
     public static IAudioBackend DefaultBackend = NullAudioBackend.Instance;
 
     private World _world = null!;
     private IAudioBackend _backend = NullAudioBackend.Instance;
-    private readonly List<AudioSource> _sources = new();
     private readonly List<(int voice, double end)> _looseOneShots = new();
     private bool _paused;
     private float _volume = 1f;
@@ -41,9 +41,8 @@ public sealed class AudioSystem : IWorldSystem, IFrameSystem
     /// <summary>Real seconds this system has run (the sources' clock).</summary>
     public double Now => _now;
 
-    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
-    internal void Remove(AudioSource s) => _sources.Remove(s);
-    public IReadOnlyList<AudioSource> Sources => _sources;
+    /// <summary>The enabled sources of the world.</summary>
+    public SystemList<AudioSource> Sources { get; } = new();
 
     /// <summary>Plays a clip once, not tied to any source.</summary>
     public int PlayOneShot(AudioClip? clip, float volume = 1f)
@@ -60,10 +59,20 @@ public sealed class AudioSystem : IWorldSystem, IFrameSystem
         if (!_paused)
         {
             _now += dt;
-            for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, _now);
+            // each source on its own, so one that fails does not hold up the others
+            foreach (var s in Sources)
+                _world.Guard((s, dt, now: _now), static x => x.s.Advance(x.dt, x.now), static x => World.Describe(x.s));
         }
         for (int i = _looseOneShots.Count - 1; i >= 0; i--) if (_looseOneShots[i].end <= _now) _looseOneShots.RemoveAt(i);
         _backend.Update();
+    }
+
+    /// <summary>Stops every voice the world's sources and loose one-shots still play.</summary>
+    public void Dispose()
+    {
+        foreach (var s in Sources) s.Stop();
+        foreach (var (voice, _) in _looseOneShots) _backend.Stop(voice);
+        _looseOneShots.Clear();
     }
 }
 

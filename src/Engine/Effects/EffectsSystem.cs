@@ -5,49 +5,29 @@ namespace Engine;
 public sealed class EffectsSystem : IWorldSystem, IFrameSystem
 {
     private World _world = null!;
-    private readonly List<ParticleEffect> _particles = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<TrailRenderer> _trails = new();
-    private readonly List<TextLabel> _labels = new();
     private readonly List<ParticleEffect> _finished = new();
 
-    public IReadOnlyList<ParticleEffect> Particles => _particles;
-    public IReadOnlyList<LineRenderer> Lines => _lines;
-    public IReadOnlyList<TrailRenderer> Trails => _trails;
-    public IReadOnlyList<TextLabel> Labels => _labels;
+    public SystemList<ParticleEffect> Particles { get; } = new();
+    public SystemList<LineRenderer> Lines { get; } = new();
+    public SystemList<TrailRenderer> Trails { get; } = new();
+    public SystemList<TextLabel> Labels { get; } = new();
 
     /// <summary>Live particles over every enabled effect.</summary>
     public int ParticleCount
     {
-        get { int n = 0; foreach (var p in _particles) n += p.ParticleCount; return n; }
+        get { int n = 0; foreach (var p in Particles) n += p.ParticleCount; return n; }
     }
 
     public void Attach(World world) { _world = world; }
 
-    internal void Add(ParticleEffect e) { if (!_particles.Contains(e)) _particles.Add(e); }
-    internal void Remove(ParticleEffect e) => _particles.Remove(e);
-    internal void Add(LineRenderer l) { if (!_lines.Contains(l)) _lines.Add(l); }
-    internal void Remove(LineRenderer l) => _lines.Remove(l);
-    internal void Add(TrailRenderer t) { if (!_trails.Contains(t)) _trails.Add(t); }
-    internal void Remove(TrailRenderer t) => _trails.Remove(t);
-    internal void Add(TextLabel t) { if (!_labels.Contains(t)) _labels.Add(t); }
-    internal void Remove(TextLabel t) => _labels.Remove(t);
-
     public void FrameStep()
     {
-        var clock = _world.Time;
-        for (int i = 0; i < _particles.Count; i++)
+        foreach (var e in Particles)
         {
-            var e = _particles[i];
             if (e.Destroyed) continue;
-            bool due;
-            if (_world.RethrowExceptions) due = e.Step(clock);
-            else
-            {
-                try { due = e.Step(clock); }
-                catch (Exception ex) { _world.ReportError($"ParticleEffect on '{e.Node?.Name}': {ex}"); continue; }
-            }
-            if (due) _finished.Add(e);
+            // one failing effect is reported and skipped; the others still step
+            if (_world.Guard((e, clock: _world.Time), static s => s.e.Step(s.clock), static s => World.Describe(s.e), out bool due) && due)
+                _finished.Add(e);
         }
         // stop actions change activity, so they run once the list is no longer walked
         if (_finished.Count == 0) return;

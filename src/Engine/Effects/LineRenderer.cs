@@ -64,6 +64,6 @@ public sealed class LineRenderer : Component
     public float WidthAt(float t) => MathUtil.LerpUnclamped(StartWidth, EndWidth, MathUtil.Clamp01(t));
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 
-    public override void OnEnable() => World.GetSystem<EffectsSystem>().Add(this);
-    public override void OnDisable() => Node.World?.GetSystem<EffectsSystem>().Remove(this);
+    public override void OnEnable() => JoinSystem(static (EffectsSystem s) => s.Lines);
+    public override void OnDisable() => LeaveSystem(static (EffectsSystem s) => s.Lines);
 }

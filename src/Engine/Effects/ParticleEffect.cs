@@ -128,7 +128,7 @@ public sealed class ParticleEffect : Component
 
     public override void OnEnable()
     {
-        World.GetSystem<EffectsSystem>().Add(this);
+        JoinSystem(static (EffectsSystem s) => s.Particles);
         _hasLastPos = false;
         // settled on the next step, so code that adds the component and then sets its fields
         // (PlayOnAwake among them) is obeyed
@@ -137,7 +137,7 @@ public sealed class ParticleEffect : Component
 
     public override void OnDisable()
     {
-        Node.World?.GetSystem<EffectsSystem>().Remove(this);
+        LeaveSystem(static (EffectsSystem s) => s.Particles);
         _playing = _emitting = _awaitingEnd = _autoPlayPending = false;
         _count = 0;
     }

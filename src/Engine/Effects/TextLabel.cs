@@ -28,6 +28,6 @@ public sealed class TextLabel : Component
 
     public Vector3 AnchorPosition => Node.Position + Offset;
 
-    public override void OnEnable() => World.GetSystem<EffectsSystem>().Add(this);
-    public override void OnDisable() => Node.World?.GetSystem<EffectsSystem>().Remove(this);
+    public override void OnEnable() => JoinSystem(static (EffectsSystem s) => s.Labels);
+    public override void OnDisable() => LeaveSystem(static (EffectsSystem s) => s.Labels);
 }

@@ -49,12 +49,8 @@ public sealed class TrailRenderer : Component
     public float WidthAtAge(float age) => MathUtil.LerpUnclamped(StartWidth, EndWidth, Time <= 0 ? 1f : MathUtil.Clamp01(age / Time));
     public Color ColorAtAge(float age) => Color.Lerp(StartColor, EndColor, Time <= 0 ? 1f : age / Time);
 
-    public override void OnEnable()
-    {
-        World.GetSystem<EffectsSystem>().Add(this);
-    }
-
-    public override void OnDisable() => Node.World?.GetSystem<EffectsSystem>().Remove(this);
+    public override void OnEnable() => JoinSystem(static (EffectsSystem s) => s.Trails);
+    public override void OnDisable() => LeaveSystem(static (EffectsSystem s) => s.Trails);
 
     public override void LateUpdate() => Sample();
 

@@ -47,10 +47,16 @@ public sealed class InputState
     /// <summary>Set by the UI when a button took this frame's press, so the game can ignore it.</summary>
     public bool PointerOverUi { get; internal set; }
 
-    internal void BeginFrame()
+    internal void BeginFrame(World? world = null)
     {
         _raw.Wheel = 0;
-        Source?.Poll(_raw);
+        var source = Source;
+        if (source != null)
+        {
+            // the source is host or test code: a failing poll keeps last frame's raw state
+            if (world == null) source.Poll(_raw);
+            else world.Guard((source, raw: _raw), static s => s.source.Poll(s.raw), static s => $"input source {s.source.GetType().Name}");
+        }
         var old = PointerPosition;
         PointerPosition = _raw.PointerPosition;
         PointerDelta = PointerPosition - old;

@@ -117,7 +117,8 @@ public sealed class CharacterController : Collider
             var hits = _hits.ToArray();
             foreach (var h in hits)
                 foreach (var comp in Node.Components.ToArray())
-                    if (!comp.Destroyed && comp.Enabled) world.Guard(comp, x => x.OnControllerColliderHit(h));
+                    if (!comp.Destroyed && comp.Enabled)
+                        world.Guard((comp, h), static s => s.comp.OnControllerColliderHit(s.h), static s => World.Describe(s.comp));
         }
         return flags;
     }

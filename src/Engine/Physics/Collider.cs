@@ -27,7 +27,7 @@ public abstract class Collider : Component
 
     // ---- bookkeeping of the physics system ----
     internal PhysicsSystem? System;
-    internal int RegIndex = -1;
+    internal bool InPhysics;
     internal Rigidbody? Attached;
     internal object? BodyKey;
     internal bool IsMover;
@@ -98,8 +98,8 @@ public abstract class Collider : Component
         return true;
     }
 
-    public sealed override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
-    public sealed override void OnDisable() => System?.Unregister(this);
+    public sealed override void OnEnable() => JoinSystem(static (PhysicsSystem s) => s.Colliders);
+    public sealed override void OnDisable() => LeaveSystem(static (PhysicsSystem s) => s.Colliders);
 }
 
 /// <summary>One contact point of a collision, with the normal pointing toward the receiver.</summary>

@@ -89,11 +89,11 @@ public sealed class NavMeshAgent : Component
     public void Stop() => IsStopped = true;
     public void Resume() => IsStopped = false;
 
-    public override void OnEnable() => World.GetSystem<NavigationSystem>().Add(this);
+    public override void OnEnable() => JoinSystem(static (NavigationSystem s) => s.Agents);
     public override void OnDisable()
     {
         Velocity = Vector3.Zero;
-        Node.World?.FindSystem<NavigationSystem>()?.Remove(this);
+        LeaveSystem(static (NavigationSystem s) => s.Agents);
     }
 
     internal void Tick(float dt)
@@ -147,22 +147,17 @@ public sealed class NavMeshAgent : Component
 public sealed class NavigationSystem : IWorldSystem, IFrameSystem
 {
     private World _world = null!;
-    private readonly List<NavMeshAgent> _agents = new();
-    private NavMeshAgent[] _snapshot = Array.Empty<NavMeshAgent>();
-    private bool _dirty;
 
-    public int AgentCount => _agents.Count;
+    internal SystemList<NavMeshAgent> Agents { get; } = new();
+
+    public int AgentCount => Agents.Count;
 
     public void Attach(World world) { _world = world; }
 
-    internal void Add(NavMeshAgent a) { if (!_agents.Contains(a)) { _agents.Add(a); _dirty = true; } }
-    internal void Remove(NavMeshAgent a) { if (_agents.Remove(a)) _dirty = true; }
-
     public void FrameStep()
     {
-        if (_dirty) { _snapshot = _agents.ToArray(); _dirty = false; }
         float dt = _world.Time.DeltaTime;
-        foreach (var a in _snapshot)
-            if (!a.Destroyed && a.IsActiveAndEnabled) a.Tick(dt);
+        foreach (var a in Agents)
+            if (!a.Destroyed && a.IsActiveAndEnabled) _world.Guard((a, dt), static s => s.a.Tick(s.dt), static s => World.Describe(s.a));
     }
 }

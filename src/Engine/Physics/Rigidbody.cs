@@ -36,7 +36,7 @@ public sealed class Rigidbody : Component
 {
     internal PhysicsSystem? System;
     internal PhysBody? Body;
-    internal int RegIndex = -1;
+    internal bool InPhysics;
 
     private Vector3 _velocity, _angularVelocity;
     private bool _isKinematic, _useGravity = true, _ccd, _detectCollisions = true;
@@ -239,8 +239,15 @@ public sealed class Rigidbody : Component
     public bool IsSleeping() => Body?.J is { } j ? !j.IsActive && j.MotionType == MotionType.Dynamic : SleepRequested;
 
     // ---------------- lifecycle ----------------
-    public override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
-    public override void OnDisable() => System?.Unregister(this);
+    public override void OnEnable() => JoinSystem(static (PhysicsSystem s) => s.Rigidbodies);
+    public override void OnDisable() => LeaveSystem(static (PhysicsSystem s) => s.Rigidbodies);
+
+    /// <summary>Keeps the last velocities and lets go of the Jitter body (its world is being freed).</summary>
+    internal void ForgetBody()
+    {
+        if (Body?.J is { IsValid: true } j) { _velocity = j.Velocity; _angularVelocity = j.AngularVelocity; }
+        Body = null;
+    }
 
     /// <summary>A body leaving the simulation (disabled, deactivated) comes back at rest.</summary>
     internal void ClearMotion()

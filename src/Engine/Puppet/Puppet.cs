@@ -26,7 +26,10 @@ public sealed class Puppet : Component
     /// <summary>Per-puppet phase offset (0..1) of looping poses, so a crowd does not move in lockstep.</summary>
     public float variation;
 
+    // numbers the puppets built since the world was created, so a scene's crowd gets the same
+    // phases whatever ran before it
     private static int _built;
+    static Puppet() { World.RegisterReset(static () => Interlocked.Exchange(ref _built, 0)); }
 
     private Node[] _joints = Array.Empty<Node>();
     private Vector3 _hipsRest;
@@ -38,7 +41,6 @@ public sealed class Puppet : Component
     private int[] _serial = Array.Empty<int>();
     private bool[] _snapValid = Array.Empty<bool>(), _hasComposed = Array.Empty<bool>();
     private float _ownTime;
-    private bool _registered;
 
     /// <summary>Motion shown by the highest layer that is not "Empty" (after the last pose).</summary>
     public string currentMotion { get; private set; } = "Idle";
@@ -56,18 +58,8 @@ public sealed class Puppet : Component
         variation = (Interlocked.Increment(ref _built) * 0.618034f) % 1f;
     }
 
-    public override void OnEnable()
-    {
-        if (Node.World == null) return;
-        Node.World.GetSystem<AnimationSystem>().Add(this);
-        _registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (_registered) Node.World?.FindSystem<AnimationSystem>()?.Remove(this);
-        _registered = false;
-    }
+    public override void OnEnable() => JoinSystem(static (AnimationSystem s) => s.Puppets);
+    public override void OnDisable() => LeaveSystem(static (AnimationSystem s) => s.Puppets);
 
     /// <summary>The animator in charge: <see cref="animator"/>, else the nearest one on this node or above.</summary>
     public Animator? DrivingAnimator => animator.Alive() ? animator : Node?.GetComponentInParent<Animator>();

@@ -74,30 +74,31 @@ public sealed class MeshRenderer : Component
 
 public enum AmbientMode { Skybox, Trilight, Flat }
 
-/// <summary>Scene-wide lighting and fog.</summary>
-public static class RenderSettings
+/// <summary>Scene-wide lighting, fog and sky of one world (<see cref="World.RenderSettings"/>); a new
+/// world starts from these defaults.</summary>
+public sealed class RenderSettings
 {
-    public static bool Fog;
-    public static Color FogColor = new(0.75f, 0.8f, 0.9f);
-    public static float FogStart = 30f, FogEnd = 120f;
-    public static AmbientMode AmbientMode = AmbientMode.Skybox;
-    public static Color AmbientSkyColor = new(0.55f, 0.6f, 0.7f);
-    public static Color AmbientEquatorColor = new(0.45f, 0.45f, 0.45f);
-    public static Color AmbientGroundColor = new(0.25f, 0.22f, 0.2f);
+    public bool Fog;
+    public Color FogColor = new(0.75f, 0.8f, 0.9f);
+    public float FogStart = 30f, FogEnd = 120f;
+    public AmbientMode AmbientMode = AmbientMode.Skybox;
+    public Color AmbientSkyColor = new(0.55f, 0.6f, 0.7f);
+    public Color AmbientEquatorColor = new(0.45f, 0.45f, 0.45f);
+    public Color AmbientGroundColor = new(0.25f, 0.22f, 0.2f);
     /// <summary>Background gradient drawn when the camera clears to the sky.</summary>
-    public static Color SkyTop = new(0.36f, 0.62f, 0.92f);
-    public static Color SkyBottom = new(0.85f, 0.92f, 1f);
+    public Color SkyTop = new(0.36f, 0.62f, 0.92f);
+    public Color SkyBottom = new(0.85f, 0.92f, 1f);
 
-    static RenderSettings() { World.RegisterReset(Reset); }
-
-    public static void Reset()
+    /// <summary>Puts every setting back to its default.</summary>
+    public void Reset()
     {
-        Fog = false; AmbientMode = AmbientMode.Skybox;
-        FogColor = new(0.75f, 0.8f, 0.9f); FogStart = 30f; FogEnd = 120f;
-        AmbientSkyColor = new(0.55f, 0.6f, 0.7f);
-        AmbientEquatorColor = new(0.45f, 0.45f, 0.45f);
-        AmbientGroundColor = new(0.25f, 0.22f, 0.2f);
-        SkyTop = new(0.36f, 0.62f, 0.92f); SkyBottom = new(0.85f, 0.92f, 1f);
+        var d = new RenderSettings();
+        Fog = d.Fog; AmbientMode = d.AmbientMode;
+        FogColor = d.FogColor; FogStart = d.FogStart; FogEnd = d.FogEnd;
+        AmbientSkyColor = d.AmbientSkyColor;
+        AmbientEquatorColor = d.AmbientEquatorColor;
+        AmbientGroundColor = d.AmbientGroundColor;
+        SkyTop = d.SkyTop; SkyBottom = d.SkyBottom;
     }
 }
 

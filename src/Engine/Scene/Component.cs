@@ -17,6 +17,32 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;   // OnEnable has run and OnDisable has not
     internal bool Registered;
+
+    // which per-frame hooks the component's type overrides: the frame passes skip the empty ones
+    internal const byte HookFixedUpdate = 1, HookUpdate = 2, HookLateUpdate = 4;
+    internal readonly byte FrameHooks;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> _hookCache = new();
+
+    protected Component() { FrameHooks = _hookCache.GetOrAdd(GetType(), static t => FindHooks(t)); }
+
+    private static byte FindHooks(Type t)
+    {
+        byte m = 0;
+        if (Overrides(t, nameof(FixedUpdate))) m |= HookFixedUpdate;
+        if (Overrides(t, nameof(Update))) m |= HookUpdate;
+        if (Overrides(t, nameof(LateUpdate))) m |= HookLateUpdate;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        try
+        {
+            var mi = t.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            return mi == null || mi.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }   // when unsure, call it
+    }
     public bool Destroyed { get; internal set; }
 
     public string Name => Node.Name;
@@ -60,6 +86,22 @@ public abstract class Component
     public virtual void OnMouseUp() { }
     /// <summary>Window focus / pause changes.</summary>
     public virtual void OnApplicationPause(bool paused) { }
+
+    // ---------- system membership ----------
+    /// <summary>Puts this component in the list that a world system keeps of its kind, creating the
+    /// system if needed. Components that a system steps or draws call this from OnEnable and
+    /// <see cref="LeaveSystem"/> from OnDisable, so a system holds exactly the enabled ones.</summary>
+    internal void JoinSystem<TSystem, T>(Func<TSystem, SystemList<T>> list)
+        where TSystem : class, IWorldSystem, new() where T : Component =>
+        list(World.GetSystem<TSystem>()).Add((T)this);
+
+    /// <summary>Takes this component out of a system's list (nothing to do when the system was never made).</summary>
+    internal void LeaveSystem<TSystem, T>(Func<TSystem, SystemList<T>> list)
+        where TSystem : class, IWorldSystem, new() where T : Component
+    {
+        var sys = Node?.World?.FindSystem<TSystem>();
+        if (sys != null) list(sys).Remove((T)this);
+    }
 
     // ---------- convenience ----------
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();

@@ -222,7 +222,11 @@ public sealed class Node
     }
 
     /// <summary>Calls a method by name on every component of this node that has one (animation events, messages).</summary>
-    public bool SendMessage(string method, object? arg = null)
+    public bool SendMessage(string method, object? arg = null) => SendMessage(method, arg, null);
+
+    /// <summary>With <paramref name="guard"/>, each receiver is called through that world's guard, so one
+    /// that throws does not keep the message from the others.</summary>
+    internal bool SendMessage(string method, object? arg, World? guard)
     {
         bool any = false;
         foreach (var c in _components.ToArray())
@@ -243,7 +247,9 @@ public sealed class Node
                 }
             }
             if (m == null) continue;
-            m.Invoke(c, m.GetParameters().Length == 1 ? new[] { arg } : null);
+            var args = m.GetParameters().Length == 1 ? new[] { arg } : null;
+            if (guard == null) m.Invoke(c, args);
+            else guard.Guard((c, m, args), static s => s.m.Invoke(s.c, s.args), static s => World.Describe(s.c));
             any = true;
         }
         return any;

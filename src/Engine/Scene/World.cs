@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Engine;
 
@@ -11,8 +13,24 @@ public interface IFrameSystem { void FrameStep(); }
 
 /// <summary>One scene and its frame loop. A frame runs: input, fixed steps (FixedUpdate, fixed
 /// routines, physics and its callbacks), Start of new components, Update, routines, frame systems,
-/// LateUpdate, the render callback, end-of-frame routines and finally the deferred destroys.</summary>
-public sealed class World
+/// LateUpdate, the render callback, end-of-frame routines and finally the deferred destroys.
+/// <para>Every call the loop makes into component code (lifecycle hooks, routines and their wait
+/// conditions, delayed calls, tween callbacks, physics and pointer callbacks, animation events, button
+/// listeners, input hooks) runs through one guard: an exception is logged, counted in
+/// <see cref="ErrorCount"/> and the rest of the frame goes on (tests set <see cref="RethrowExceptions"/>
+/// to see it thrown instead).</para>
+/// <para>The rule is one live world per process: the static entry points game code uses
+/// (<c>Time</c>, <c>Input</c>, <c>Physics</c>, <c>DOTween</c>, <c>Camera.Main</c>, <c>AudioListener</c>)
+/// act on <see cref="Current"/>, and creating a world makes it current. Everything a scene sets up lives
+/// in its world (nodes, systems, routines, tweens, physics, <see cref="RenderSettings"/>). Statics that
+/// would otherwise carry over from an earlier world register a reset with <see cref="RegisterReset"/>,
+/// and every new world runs those resets before anything else: in the engine the puppet build counter
+/// (the phase offsets of idle loops), the warned-once sets of audio clip names and of the shared humanoid
+/// controller; in the game its singletons' instances. What stays process-wide on purpose: the log, the
+/// preference store, registered templates, layer names, audio clips, the default audio backend and
+/// collider ids (they only need to be unique). <see cref="Dispose"/> frees what a finished world holds
+/// outside managed memory (the physics world, sounding voices).</para></summary>
+public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _threadCurrent;
     private static World? _current;
@@ -20,7 +38,8 @@ public sealed class World
     public static World? Current { get => _threadCurrent ?? _current; private set { _current = value; _threadCurrent = value; } }
 
     private static readonly List<Action> _resets = new();
-    /// <summary>Statics that must not leak from one world into the next register a reset here.</summary>
+    /// <summary>Statics that must not leak from one world into the next register a reset here; every new
+    /// world runs the resets registered so far.</summary>
     public static void RegisterReset(Action reset) { lock (_resets) _resets.Add(reset); }
 
     public Node Root { get; }
@@ -28,6 +47,8 @@ public sealed class World
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public Random Random { get; set; }
+    /// <summary>Lighting, fog and sky of this world's scene.</summary>
+    public RenderSettings RenderSettings { get; } = new();
 
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
@@ -38,14 +59,13 @@ public sealed class World
     public int ErrorCount { get; private set; }
     public readonly List<string> Errors = new();
 
-    private readonly List<Component> _components = new();
-    private Component[] _snapshot = Array.Empty<Component>();
-    private bool _snapshotDirty = true;
+    private readonly SystemList<Component> _components = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Node> _destroyQueue = new();
     private readonly List<(Node node, double at)> _timedDestroys = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly Dictionary<Type, IWorldSystem> _systems = new();
+    private readonly List<IWorldSystem> _systemOrder = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly List<Action> _inputHooks = new();
@@ -53,6 +73,8 @@ public sealed class World
     private bool _inFixed;
 
     public bool InFixedStep => _inFixed;
+    /// <summary>True once <see cref="Dispose"/> has run; a disposed world cannot be stepped.</summary>
+    public bool IsDisposed { get; private set; }
 
     public World(int? seed = null)
     {
@@ -73,6 +95,7 @@ public sealed class World
         if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systems[typeof(T)] = sys;
+        _systemOrder.Add(sys);
         if (sys is IFixedStepSystem f) _fixedSystems.Add(f);
         if (sys is IFrameSystem fr) _frameSystems.Add(fr);
         sys.Attach(this);
@@ -113,192 +136,14 @@ public sealed class World
         return node;
     }
 
-    // ---------------- lifecycle bookkeeping ----------------
-    internal void AttachTree(Node top)
-    {
-        var comps = new List<Component>();
-        foreach (var n in top.Descendants())
-        {
-            n.World = this;
-            comps.AddRange(n._components);
-        }
-        foreach (var c in comps) Register(c);
-        foreach (var c in comps) Wake(c);
-    }
-
-    internal void DetachTree(Node top, bool wasActive)
-    {
-        foreach (var n in top.Descendants())
-        {
-            foreach (var c in n._components)
-            {
-                if (wasActive) Disable(c);
-                Routines.StopOwnedBy(c);
-                Unregister(c);
-            }
-            n.World = null;
-        }
-    }
-
-    internal void ComponentAdded(Component c)
-    {
-        Register(c);
-        Wake(c);
-    }
-
-    private void Register(Component c)
-    {
-        if (c.Registered) return;
-        c.Registered = true;
-        _components.Add(c);
-        _snapshotDirty = true;
-    }
-
-    private void Unregister(Component c)
-    {
-        if (!c.Registered) return;
-        c.Registered = false;
-        _components.Remove(c);
-        _pendingStart.Remove(c);
-        _snapshotDirty = true;
-    }
-
-    private void Wake(Component c)
-    {
-        if (c.Destroyed || !c.Node.ActiveInHierarchy) return;
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            Guard(c, static x => x.Awake());
-            if (c.Destroyed || !c.Node.ActiveInHierarchy) return;
-        }
-        if (c.Enabled && !c.EnabledCalled)
-        {
-            c.EnabledCalled = true;
-            Guard(c, static x => x.OnEnable());
-            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
-        }
-    }
-
-    private void Disable(Component c)
-    {
-        if (!c.EnabledCalled) return;
-        c.EnabledCalled = false;
-        Guard(c, static x => x.OnDisable());
-    }
-
-    internal void ActivationChanged(Node top, bool nowActive)
-    {
-        var comps = new List<Component>();
-        CollectActive(top, comps, nowActive);
-        foreach (var c in comps)
-        {
-            if (nowActive) Wake(c);
-            else { Disable(c); Routines.StopOwnedBy(c); }
-        }
-    }
-
-    private static void CollectActive(Node n, List<Component> into, bool nowActive)
-    {
-        // descend only into children whose own flag lets the change reach them
-        into.AddRange(n._components);
-        foreach (var ch in n.Children) if (ch.ActiveSelf) CollectActive(ch, into, nowActive);
-    }
-
-    internal void EnabledChanged(Component c)
-    {
-        if (!c.Node.ActiveInHierarchy || c.Destroyed) return;
-        if (c.Enabled) Wake(c); else Disable(c);
-    }
-
-    // ---------------- destroy ----------------
-    public static void DestroyNode(Node node, float delay = 0f)
-    {
-        if (node.Destroyed || node.DestroyQueued) return;
-        var w = node.World;
-        if (w == null) { node.Destroyed = true; return; }
-        if (delay > 0f) { w._timedDestroys.Add((node, w.Time.TimeD + delay)); return; }
-        node.DestroyQueued = true;
-        w._destroyQueue.Add(node);
-    }
-
-    public static void DestroyComponent(Component c)
-    {
-        var w = c.Node?.World;
-        if (w == null) { c.Destroyed = true; return; }
-        if (!w._componentDestroyQueue.Contains(c)) w._componentDestroyQueue.Add(c);
-    }
-
-    /// <summary>Destroys a node right now (used by the host when it clears a holder between frames).</summary>
-    public void DestroyImmediate(Node node)
-    {
-        if (node.Destroyed) return;
-        bool wasActive = node.ActiveInHierarchy;
-        var all = node.Descendants().ToList();
-        if (wasActive)
-            foreach (var n in all) foreach (var c in n._components.ToArray()) if (!c.Destroyed) Disable(c);
-        foreach (var n in all)
-        {
-            foreach (var c in n._components.ToArray())
-            {
-                if (c.Destroyed) continue;
-                Routines.StopOwnedBy(c);
-                if (c.Awoken) Guard(c, static x => x.OnDestroy());
-                c.Destroyed = true;
-                Unregister(c);
-            }
-        }
-        node.Parent?.RemoveChildInternal(node);
-        foreach (var n in all) { n.Destroyed = true; n.DestroyQueued = false; }
-    }
-
-    private void ProcessDestroys()
-    {
-        if (_timedDestroys.Count > 0)
-        {
-            for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-            {
-                if (_timedDestroys[i].at <= Time.TimeD)
-                {
-                    var n = _timedDestroys[i].node;
-                    _timedDestroys.RemoveAt(i);
-                    if (!n.Destroyed) { n.DestroyQueued = true; _destroyQueue.Add(n); }
-                }
-            }
-        }
-        while (_componentDestroyQueue.Count > 0)
-        {
-            var c = _componentDestroyQueue[0];
-            _componentDestroyQueue.RemoveAt(0);
-            if (c.Destroyed) continue;
-            Disable(c);
-            Routines.StopOwnedBy(c);
-            if (c.Awoken) Guard(c, static x => x.OnDestroy());
-            c.Destroyed = true;
-            c.Node._components.Remove(c);
-            Unregister(c);
-        }
-        while (_destroyQueue.Count > 0)
-        {
-            var n = _destroyQueue[0];
-            _destroyQueue.RemoveAt(0);
-            DestroyImmediate(n);
-        }
-    }
-
     // ---------------- frame ----------------
-    private Component[] Snapshot()
-    {
-        if (_snapshotDirty) { _snapshot = _components.ToArray(); _snapshotDirty = false; }
-        return _snapshot;
-    }
-
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of real time.</summary>
     public void Step(float dt, Action? render = null)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         Current = this;
         Time.BeginFrame(dt);
-        Input.BeginFrame();
+        Input.BeginFrame(this);
         for (int hi = 0; hi < _inputHooks.Count; hi++) GuardSystem(_inputHooks[hi]);
 
         // fixed steps
@@ -309,10 +154,10 @@ public sealed class World
             _fixedAccumulator -= Time.FixedDeltaTime;
             _inFixed = true;
             Time.InFixed = true;
-            foreach (var c in Snapshot())
-                if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.FixedUpdate());
+            foreach (var c in _components)
+                if ((c.FrameHooks & Component.HookFixedUpdate) != 0 && c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.FixedUpdate());
             Routines.ResumeFixed();
-            for (int si = 0; si < _fixedSystems.Count; si++) { var s = _fixedSystems[si]; GuardSystem(() => s.FixedStep(Time.FixedDeltaTime)); }
+            for (int si = 0; si < _fixedSystems.Count; si++) Guard((s: _fixedSystems[si], dt: Time.FixedDeltaTime), static x => x.s.FixedStep(x.dt), static x => x.s.GetType().Name);
             Time.InFixed = false;
             _inFixed = false;
             Time.FixedTimeD += Time.FixedDeltaTime;
@@ -320,15 +165,15 @@ public sealed class World
         if (guard >= 16) _fixedAccumulator = 0;
 
         RunStarts();
-        foreach (var c in Snapshot())
-            if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.Update());
+        foreach (var c in _components)
+            if ((c.FrameHooks & Component.HookUpdate) != 0 && c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.Update());
         RunStarts();
 
         Routines.ResumeFrame();
-        for (int si = 0; si < _frameSystems.Count; si++) GuardSystem(_frameSystems[si].FrameStep);
+        for (int si = 0; si < _frameSystems.Count; si++) Guard(_frameSystems[si], static s => s.FrameStep(), static s => s.GetType().Name);
 
-        foreach (var c in Snapshot())
-            if (c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.LateUpdate());
+        foreach (var c in _components)
+            if ((c.FrameHooks & Component.HookLateUpdate) != 0 && c.Started && c.EnabledCalled && !c.Destroyed) Guard(c, static x => x.LateUpdate());
 
         if (render != null) GuardSystem(render);
         Routines.ResumeEndOfFrame();
@@ -376,22 +221,73 @@ public sealed class World
     /// <summary>Tells every component that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)
     {
-        foreach (var c in Snapshot()) if (!c.Destroyed && c.Awoken) Guard(c, x => x.OnApplicationPause(paused));
+        foreach (var c in _components) if (!c.Destroyed && c.Awoken) Guard(c, x => x.OnApplicationPause(paused));
     }
 
+    // ---------------- the guard ----------------
+    /// <summary>Calls a component hook through the guard (the frame's hot path, so written out).</summary>
     internal void Guard(Component c, Action<Component> call)
     {
-        if (RethrowExceptions) { call(c); return; }
         try { call(c); }
-        catch (Exception e) { ReportError($"{c.GetType().Name} on '{c.Node?.Name}': {e}"); }
+        catch (Exception e) when (!RethrowExceptions) { Report(e, Describe(c)); }
     }
 
-    internal void GuardSystem(Action call)
+    /// <summary>Calls into game code that is not tied to one component (input hooks, the render callback).</summary>
+    internal void GuardSystem(Action call) => Guard(call, static a => a(), static _ => "");
+
+    /// <summary>The one guard of every call the frame loop makes into game code: with
+    /// <see cref="RethrowExceptions"/> the exception goes to the caller (unwrapped when it came through
+    /// reflection); otherwise it is reported as "<paramref name="where"/>: exception" and false is
+    /// returned, so the caller can drop what failed and go on with the others. <paramref name="state"/>
+    /// carries what the call needs, so that hot paths pass static lambdas and allocate nothing.</summary>
+    internal bool Guard<TState>(TState state, Action<TState> call, Func<TState, string> where)
     {
-        if (RethrowExceptions) { call(); return; }
-        try { call(); }
-        catch (Exception e) { ReportError(e.ToString()); }
+        try
+        {
+            call(state);
+            return true;
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null && RethrowExceptions)
+        {
+            ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            throw;
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Report(e, where(state));
+            return false;
+        }
     }
+
+    /// <summary>The guard for a call that returns a value (a routine step, a wait condition);
+    /// <paramref name="result"/> is default when the call failed.</summary>
+    internal bool Guard<TState, TResult>(TState state, Func<TState, TResult> call, Func<TState, string> where, out TResult result)
+    {
+        try
+        {
+            result = call(state);
+            return true;
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null && RethrowExceptions)
+        {
+            ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            throw;
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Report(e, where(state));
+            result = default!;
+            return false;
+        }
+    }
+
+    private void Report(Exception e, string where)
+    {
+        var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+        ReportError(where.Length == 0 ? inner.ToString() : $"{where}: {inner}");
+    }
+
+    internal static string Describe(Component c) => $"{c.GetType().Name} on '{c.Node?.Name}'";
 
     public void ReportError(string message)
     {
@@ -417,4 +313,18 @@ public sealed class World
     public Node? FindNode(string name) => Root.FindDeep(name);
 
     public int ComponentCount => _components.Count;
+
+    // ---------------- disposal ----------------
+    /// <summary>Frees what the world's systems hold outside managed memory (the physics world, the
+    /// voices its sources play) and stops the world: it can no longer be stepped, and it stops being
+    /// <see cref="Current"/>. Components get no callbacks. Calling it again does nothing.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = _systemOrder.Count - 1; i >= 0; i--)
+            if (_systemOrder[i] is IDisposable d) GuardSystem(d.Dispose);
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
 }

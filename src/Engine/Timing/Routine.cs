@@ -44,13 +44,15 @@ public sealed class Routine
     }
 }
 
-/// <summary>Runs the routines of one world at the points of the frame their waits ask for.</summary>
+/// <summary>Runs the routines of one world at the points of the frame their waits ask for. A routine's
+/// body and its wait conditions are game code: when either throws, the error is reported through the
+/// world's guard and that routine ends; the others, and the rest of the frame, carry on.</summary>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _frame = new();
-    private readonly List<Routine> _fixed = new();
-    private readonly List<Routine> _endOfFrame = new();
+    private readonly SystemList<Routine> _frame = new();
+    private readonly SystemList<Routine> _fixed = new();
+    private readonly SystemList<Routine> _endOfFrame = new();
 
     internal RoutineScheduler(World w) { _world = w; }
 
@@ -83,10 +85,29 @@ public sealed class RoutineScheduler
         StopWhere(_frame, c); StopWhere(_fixed, c); StopWhere(_endOfFrame, c);
     }
 
-    private static void StopWhere(List<Routine> list, Component c)
+    private static void StopWhere(SystemList<Routine> list, Component c)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].Owner == c) { list[i].Running = false; list.RemoveAt(i); }
+        if (list.Count == 0) return;
+        foreach (var r in list)
+            if (r.Owner == c) { r.Running = false; list.Remove(r); }
+    }
+
+    private static string Describe(Routine r) => $"routine of {r.Owner?.GetType().Name ?? "world"}";
+
+    /// <summary>Runs one step of the routine's body through the guard; a throwing body ends the routine.</summary>
+    private bool MoveNext(Routine r, IEnumerator top, out bool moved)
+    {
+        if (_world.Guard((r, top), static s => s.top.MoveNext(), static s => Describe(s.r), out moved)) return true;
+        r.Running = false;
+        return false;
+    }
+
+    /// <summary>Evaluates a wait condition through the guard; a throwing condition ends the routine.</summary>
+    private bool Holds(Routine r, Func<bool> cond, out bool holds)
+    {
+        if (_world.Guard((r, cond), static s => s.cond(), static s => Describe(s.r), out holds)) return true;
+        r.Running = false;
+        return false;
     }
 
     private void Advance(Routine r)
@@ -95,18 +116,7 @@ public sealed class RoutineScheduler
         {
             if (r.Owner != null && (r.Owner.Destroyed || r.Owner.Node == null || r.Owner.Node.Destroyed)) { r.Running = false; return; }
             var top = r.Stack.Peek();
-            bool moved;
-            if (_world.RethrowExceptions) moved = top.MoveNext();
-            else
-            {
-                try { moved = top.MoveNext(); }
-                catch (Exception e)
-                {
-                    _world.ReportError($"routine of {r.Owner?.GetType().Name ?? "world"}: {e}");
-                    r.Running = false;
-                    return;
-                }
-            }
+            if (!MoveNext(r, top, out bool moved)) return;
             if (!moved)
             {
                 r.Stack.Pop();
@@ -114,6 +124,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             var y = top.Current;
+            bool holds;
             switch (y)
             {
                 case null:
@@ -127,10 +138,12 @@ public sealed class RoutineScheduler
                 case WaitFixed:
                     r.WaitKind = Routine.Kind.Fixed; _fixed.Add(r); return;
                 case WaitUntil wu:
-                    if (wu.Cond()) continue;
+                    if (!Holds(r, wu.Cond, out holds)) return;
+                    if (holds) continue;
                     r.WaitKind = Routine.Kind.Until; r.Cond = wu.Cond; _frame.Add(r); return;
                 case WaitWhile ww:
-                    if (!ww.Cond()) continue;
+                    if (!Holds(r, ww.Cond, out holds)) return;
+                    if (!holds) continue;
                     r.WaitKind = Routine.Kind.While; r.Cond = ww.Cond; _frame.Add(r); return;
                 case IEnumerator nested:
                     r.Stack.Push(nested); continue;
@@ -143,26 +156,33 @@ public sealed class RoutineScheduler
         }
     }
 
-    private bool Ready(Routine r) => r.WaitKind switch
+    /// <summary>Whether the routine may resume now; a wait condition that throws ends the routine.</summary>
+    private bool Ready(Routine r)
     {
-        Routine.Kind.Frame => r.QueuedFrame != _world.Time.FrameCount,
-        Routine.Kind.Seconds => _world.Time.TimeD >= r.ResumeAt - 1e-7,
-        Routine.Kind.Realtime => _world.Time.UnscaledTimeD >= r.ResumeAt - 1e-7,
-        Routine.Kind.Until => r.Cond!(),
-        Routine.Kind.While => !r.Cond!(),
-        Routine.Kind.Join => !r.JoinOn!.Running,
-        _ => true,
-    };
+        bool holds;
+        switch (r.WaitKind)
+        {
+            case Routine.Kind.Frame: return r.QueuedFrame != _world.Time.FrameCount;
+            case Routine.Kind.Seconds: return _world.Time.TimeD >= r.ResumeAt - 1e-7;
+            case Routine.Kind.Realtime: return _world.Time.UnscaledTimeD >= r.ResumeAt - 1e-7;
+            case Routine.Kind.Until: return Holds(r, r.Cond!, out holds) && holds;
+            case Routine.Kind.While: return Holds(r, r.Cond!, out holds) && !holds;
+            case Routine.Kind.Join: return !r.JoinOn!.Running;
+            default: return true;
+        }
+    }
 
-    private void ResumeList(List<Routine> list, bool checkReady)
+    private void ResumeList(SystemList<Routine> list, bool checkReady)
     {
-        int n = list.Count;
-        if (n == 0) return;
-        var snap = list.ToArray();
-        foreach (var r in snap)
+        if (list.Count == 0) return;
+        foreach (var r in list)
         {
             if (!r.Running) continue;
-            if (checkReady && !Ready(r)) continue;
+            if (checkReady && !Ready(r))
+            {
+                if (!r.Running) list.Remove(r);   // its condition threw
+                continue;
+            }
             list.Remove(r);
             Advance(r);
         }

@@ -163,7 +163,7 @@ public abstract class Tween
     {
         if (!_active) return;
         _active = false;
-        System?.NoteKilled();
+        System?.NoteKilled(this);
         OnKilled();
     }
 
@@ -171,7 +171,7 @@ public abstract class Tween
     {
         if (!_active) return;
         _active = false;
-        System?.NoteKilled();
+        System?.NoteKilled(this);
         OnKilled();
         _onKill?.Invoke();
     }

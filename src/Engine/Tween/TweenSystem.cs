@@ -3,13 +3,12 @@ namespace Engine;
 /// <summary>Owns and advances the tweens of one world, once per frame after Update and the routines.
 /// Scaled tweens advance by the frame's <c>Time.deltaTime</c>, those with <c>SetUpdate(true)</c> by the
 /// unscaled delta. Tweens created during the step (in callbacks) get their first update next frame; killed
-/// tweens are dropped at the end of the step. Updating allocates nothing.</summary>
+/// tweens leave the system at once. Updating allocates nothing.</summary>
 public sealed class TweenSystem : IWorldSystem, IFrameSystem
 {
     private World _world = null!;
-    private Tween[] _items = new Tween[64];
-    private int _count;
-    private int _killed;
+    // active top-level tweens in creation order; a tween leaves when it is killed or put in a sequence
+    private readonly SystemList<Tween> _items = new();
     private bool _stepping;
 
     public World World => _world;
@@ -31,7 +30,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
         get
         {
             int n = 0;
-            for (int i = 0; i < _count; i++) if (_items[i]._active && _items[i].Parent == null) n++;
+            foreach (var t in _items) if (t._active && t.Parent == null) n++;
             return n;
         }
     }
@@ -40,62 +39,41 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     {
         t.System = this;
         t.Target = target;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = t;
+        _items.Add(t);
         return t;
     }
 
-    internal void NoteKilled() => _killed++;
+    internal void NoteKilled(Tween t) => _items.Remove(t);
 
-    /// <summary>Hands a tween over to a sequence: the system stops stepping it and drops it at the next clean-up.</summary>
+    /// <summary>Hands a tween over to a sequence: the system stops stepping it.</summary>
     internal void Detach(Tween t)
     {
         if (t.System != this) return;
         t.System = null;
-        _killed++;
+        _items.Remove(t);
     }
 
     public void FrameStep()
     {
         var clock = _world.Time;
         float dt = clock.DeltaTime, udt = clock.UnscaledDeltaTime;
-        int n = _count; // tweens added by callbacks wait for the next frame
         _stepping = true;
         try
         {
-            for (int i = 0; i < n; i++)
+            // a pass over a snapshot: tweens added by callbacks wait for the next frame
+            foreach (var t in _items)
             {
-                var t = _items[i];
                 if (!t._active || t.Parent != null) continue;
                 float d = t._ignoreTimeScale ? udt : dt;
-                if (_world.RethrowExceptions) { t.Update(d); continue; }
-                try { t.Update(d); }
-                catch (Exception e)
-                {
+                // callbacks, getters and setters are game code; a tween that throws is dropped
+                if (!_world.Guard((t, d), static s => s.t.Update(s.d), static s => $"tween on {s.t.Target ?? s.t.Id ?? "?"}"))
                     t.KillSilently();
-                    _world.ReportError($"tween on {t.Target ?? t.Id ?? "?"}: {e}");
-                }
             }
         }
         finally
         {
             _stepping = false;
-            Compact();
         }
-    }
-
-    private void Compact()
-    {
-        if (_killed == 0) return;
-        _killed = 0;
-        int j = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
-            if (t._active && t.Parent == null) _items[j++] = t;
-        }
-        Array.Clear(_items, j, _count - j);
-        _count = j;
     }
 
     // ------------------------------------------------------------------ queries and bulk control
@@ -110,11 +88,8 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public int Kill(object idOrTarget, bool complete = false)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
+        foreach (var t in _items)
             if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Kill(complete); k++; }
-        }
         return k;
     }
 
@@ -122,11 +97,8 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public int KillNode(Node node, bool complete = false)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
+        foreach (var t in _items)
             if (t._active && t.Parent == null && OnNode(t, node)) { t.Kill(complete); k++; }
-        }
         return k;
     }
 
@@ -134,11 +106,8 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public int Complete(object idOrTarget)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
+        foreach (var t in _items)
             if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Complete(); k++; }
-        }
         return k;
     }
 
@@ -146,25 +115,22 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public int CompleteNode(Node node)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
+        foreach (var t in _items)
             if (t._active && t.Parent == null && OnNode(t, node)) { t.Complete(); k++; }
-        }
         return k;
     }
 
     public int Pause(object idOrTarget)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Pause(); k++; } }
+        foreach (var t in _items) if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Pause(); k++; }
         return k;
     }
 
     public int Play(object idOrTarget)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Play(); k++; } }
+        foreach (var t in _items) if (t._active && t.Parent == null && Matches(t, idOrTarget)) { t.Play(); k++; }
         return k;
     }
 
@@ -172,29 +138,23 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public int KillAll(bool complete = false)
     {
         int k = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
+        foreach (var t in _items)
             if (t._active && t.Parent == null) { t.Kill(complete); k++; }
-        }
         return k;
     }
 
     /// <summary>True when an active tween has that id or target (with <paramref name="alsoPlaying"/>: and is not paused).</summary>
     public bool IsTweening(object idOrTarget, bool alsoPlaying = false)
     {
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i];
+        foreach (var t in _items)
             if (t._active && t.Parent == null && Matches(t, idOrTarget) && (!alsoPlaying || t.IsPlaying())) return true;
-        }
         return false;
     }
 
     /// <summary>True when an active tween targets the node or one of its components.</summary>
     public bool IsTweeningNode(Node node)
     {
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && OnNode(t, node)) return true; }
+        foreach (var t in _items) if (t._active && t.Parent == null && OnNode(t, node)) return true;
         return false;
     }
 
@@ -202,7 +162,7 @@ public sealed class TweenSystem : IWorldSystem, IFrameSystem
     public List<Tween> TweensOf(object idOrTarget)
     {
         var l = new List<Tween>();
-        for (int i = 0; i < _count; i++) { var t = _items[i]; if (t._active && t.Parent == null && Matches(t, idOrTarget)) l.Add(t); }
+        foreach (var t in _items) if (t._active && t.Parent == null && Matches(t, idOrTarget)) l.Add(t);
         return l;
     }
 

@@ -155,12 +155,18 @@ public sealed class Button : Component
     public void AddListener(Action a) => _listeners.Add(a);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Runs the click listeners (the UI calls this on a press and release over the button).</summary>
+    /// <summary>Runs the click listeners (the UI calls this on a press and release over the button).
+    /// Each listener runs through the world's guard, so one that throws does not stop the others.</summary>
     public void Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return;
         ClickCount++;
-        foreach (var l in _listeners.ToArray()) l();
+        var w = Node.World;
+        foreach (var l in _listeners.ToArray())
+        {
+            if (w == null) l();
+            else w.Guard((b: this, l), static s => s.l(), static s => World.Describe(s.b));
+        }
     }
 }
 

@@ -102,8 +102,8 @@ public sealed class GameMaster : Component
             transition?.SetActive(false);
             return;
         }
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientMode = AmbientMode.Skybox;
+        World.RenderSettings.Fog = false;
+        World.RenderSettings.AmbientMode = AmbientMode.Skybox;
 
         if (_transitionRoutine != null) StopCoroutine(_transitionRoutine);
         _transitionRoutine = StartCoroutine(Transition());
