@@ -255,7 +255,7 @@ public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposab
         Rlgl.SetTexture(0);
     }
 
-    private void DrawBadges(Renderer r, World world, Vector3 eye)
+    private static void DrawBadges(Renderer r, World world, Vector3 eye)
     {
         foreach (var b in world.FindAll<PuppetBadge>())
         {

@@ -35,12 +35,15 @@ public sealed class Fonts : IDisposable
         if (!_ownNormal && _ownBold) Normal = Bold;
     }
 
+    // bullets, arrows, stars, ticks and crosses, hearts, notes and dashes the screens use
+    private static readonly int[] ExtraGlyphs = { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x25B6, 0x2713, 0x2717, 0x00B7, 0x2665, 0x266A, 0x2014, 0x2013, 0x2764 };
+
     private static int[] Codepoints()
     {
         var l = new List<int>();
         for (int c = 32; c < 127; c++) l.Add(c);
         for (int c = 0xA0; c < 0x180; c++) l.Add(c);
-        l.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x25B6, 0x2713, 0x2717, 0x00B7, 0x2665, 0x266A, 0x2014, 0x2013, 0x2764 });
+        l.AddRange(ExtraGlyphs);
         return l.ToArray();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game;
@@ -144,7 +145,7 @@ public static class Gallery
         for (int i = 0; i < 3; i++)
         {
             var c = Cell(i, 0, top: 2.9f);
-            var look = i == 2 ? ContestantLooks.Guard() : ContestantLooks.Contestant(int.Parse(names[i]), new Random(i + 3));
+            var look = i == 2 ? ContestantLooks.Guard() : ContestantLooks.Contestant(int.Parse(names[i], CultureInfo.InvariantCulture), new Random(i + 3));
             var p = PuppetBuilder.Build(look);
             p.SetParent(page, false);
             p.LocalPosition = c;
@@ -451,7 +452,7 @@ public sealed class GalleryCountdown : Component
     {
         _t += World.Time.DeltaTime;
         int left = From - (int)_t % (From + 1);
-        Label.Text = left.ToString();
+        Label.Text = left.ToString(CultureInfo.InvariantCulture);
     }
 }
 

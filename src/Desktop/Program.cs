@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game;
@@ -25,6 +27,7 @@ public static class Program
 }
 
 /// <summary>One run of the game in a window (or headless): settings, data folder, world, main loop.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "Run opens the window, sound and renderer and closes them in its finally block")]
 public sealed class App
 {
     private readonly Options _o;
@@ -38,9 +41,9 @@ public sealed class App
     public App(Options o) { _o = o; }
 
     /// <summary>Hook for other screens (the gallery) that replace the game's scene.</summary>
-    public static Func<Options, World>? SceneOverride;
+    public static Func<Options, World>? SceneOverride { get; set; }
     /// <summary>Called once the window is open so extra render passes can be added.</summary>
-    public static Action<Renderer>? RendererCreated;
+    public static Action<Renderer>? RendererCreated { get; set; }
 
     private GameSettings LoadSettings()
     {
@@ -69,7 +72,7 @@ public sealed class App
         if (_o.Fresh)
         {
             var p = Path.Combine(_dataDir, "prefs.json");
-            if (File.Exists(p)) File.Move(p, p + ".old-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss"), true);
+            if (File.Exists(p)) File.Move(p, p + ".old-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), true);
         }
         GameBoot.OpenData(settings, _dataDir);
         Log.Info($"data folder: {_dataDir}");
@@ -196,7 +199,7 @@ public sealed class App
         Raylib.DrawTextEx(_renderer.Fonts.Normal, sub, new Vector2((w - m2.X) / 2, h / 2f + 10), size * 0.4f, 1, Raylib_cs.Color.White);
     }
 
-    private void SaveScreenshot(string path)
+    private static void SaveScreenshot(string path)
     {
         try
         {

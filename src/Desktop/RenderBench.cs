@@ -32,7 +32,7 @@ public static class RenderBench
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 m, Raylib_cs.Color c)>();
         foreach (var sr in world.FindAll<ShapeRenderer>())
             items.Add((renderer.Meshes.Primitive(sr.Shape), Matrix4x4.Transpose(sr.Node.LocalToWorld * Matrix4x4.CreateScale(-1, 1, 1)), Renderer.ToRl(sr.Material.Color)));
-        var cam = renderer.MakeCamera(Engine.Camera.Main!);
+        var cam = Renderer.MakeCamera(Engine.Camera.Main!);
         var mat = Raylib.LoadMaterialDefault();
         var bare = new List<double>();
         unsafe

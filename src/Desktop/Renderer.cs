@@ -140,7 +140,7 @@ public sealed unsafe class Renderer : IDisposable
         return view * proj;
     }
 
-    public RCamera MakeCamera(Engine.Camera cam)
+    public static RCamera MakeCamera(Engine.Camera cam)
     {
         var n = cam.Node;
         var eye = n.Position;
@@ -242,7 +242,7 @@ public sealed unsafe class Renderer : IDisposable
     public void DrawShape(Shape s, Matrix4x4 world, Engine.Material mat) => DrawMesh(Meshes.Primitive(s), world, mat);
 
     /// <summary>Window pixel of a world point, or null behind the camera.</summary>
-    public Vector2? WorldToScreen(Vector3 p)
+    public static Vector2? WorldToScreen(Vector3 p)
     {
         var cam = Engine.Camera.Main;
         if (cam == null) return null;

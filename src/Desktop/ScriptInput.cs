@@ -16,13 +16,15 @@ public sealed class ScriptInput : IInputSource
     private readonly HashSet<Key> _keys = new();
     public IInputSource? Fallthrough;
 
+    private static readonly char[] StepSeparators = { ';', '\n' };
+
     public static ScriptInput Parse(string steps) => new ScriptInput().WithSteps(steps);
 
     public ScriptInput WithSteps(string steps)
     {
         var text = File.Exists(steps) ? File.ReadAllText(steps) : steps;
         var s = this;
-        foreach (var raw in text.Split(new[] { ';', '\n' }, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var raw in text.Split(StepSeparators, StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = raw.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f))

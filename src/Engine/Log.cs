@@ -9,7 +9,7 @@ public static class Log
     private static bool _captureOn;
 
     /// <summary>Console output; tests turn it off to stay quiet.</summary>
-    public static bool ConsoleEnabled = true;
+    public static bool ConsoleEnabled { get; set; } = true;
     public static event Action<string>? LineWritten;
 
     public static void OpenFile(string path)

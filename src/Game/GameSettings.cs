@@ -21,7 +21,7 @@ public sealed partial class GameSettings
     /// <summary>Seconds a rewarded card must stay open before it pays.</summary>
     public float AdRewardSeconds { get; set; } = 5f;
     /// <summary>Seconds after which the advertisement card closes by itself (0: stays until closed).</summary>
-    public float AdAutoCloseSeconds { get; set; } = 0f;
+    public float AdAutoCloseSeconds { get; set; }
 
     /// <summary>Vibration and store review cues drawn on screen.</summary>
     public bool ShowDeviceCues { get; set; } = true;

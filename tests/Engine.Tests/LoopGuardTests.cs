@@ -76,7 +76,7 @@ public class LoopGuardTests
 
             Assert.Equal(1, w.ErrorCount);
             Assert.Contains("condition-boom", w.Errors[0]);
-            Assert.Contains(Log.Captured(), l => l.StartsWith("error: ") && l.Contains("condition-boom"));
+            Assert.Contains(Log.Captured(), l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains("condition-boom"));
             Assert.False(waiter.Passed);
             Assert.Contains(frame, witness.LateFrames);
             Assert.Contains(frame, witness.RoutineFrames);

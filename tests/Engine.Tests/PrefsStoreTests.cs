@@ -8,7 +8,11 @@ public class PrefsStoreTests : IDisposable
     private string FilePath => Path.Combine(_dir, "prefs.json");
 
     public PrefsStoreTests() { Directory.CreateDirectory(_dir); Log.ConsoleEnabled = false; }
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch { }
+        GC.SuppressFinalize(this);
+    }
 
     [Fact]
     public void Values_survive_a_restart_with_their_types()

@@ -138,7 +138,7 @@ public class WorldStateTests
     private static List<string> WarningsAbout(string text, Action act)
     {
         var lines = new List<string>();
-        void OnLine(string l) { if (l.StartsWith("warning:") && l.Contains(text)) lines.Add(l); }
+        void OnLine(string l) { if (l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains(text)) lines.Add(l); }
         Log.LineWritten += OnLine;
         try { act(); }
         finally { Log.LineWritten -= OnLine; }

@@ -208,7 +208,7 @@ public sealed partial class Animator : Component
 
     private string NodeName => Node?.Name ?? "?";
 
-    private void PlayNow(Layer l, AnimatorState s, float normalizedTime)
+    private static void PlayNow(Layer l, AnimatorState s, float normalizedTime)
     {
         if (float.IsNegativeInfinity(normalizedTime))
         {
@@ -224,7 +224,7 @@ public sealed partial class Animator : Component
         l.serial++;
     }
 
-    private void FadeTo(Layer l, AnimatorState dest, float seconds, float offsetNormalized, bool anyState)
+    private static void FadeTo(Layer l, AnimatorState dest, float seconds, float offsetNormalized, bool anyState)
     {
         if (l.next == dest) return;                  // already heading there
         if (seconds <= 0f || l.cur == null) { PlayNow(l, dest, offsetNormalized); return; }

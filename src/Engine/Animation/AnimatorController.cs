@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Engine;
 
+[SuppressMessage("Naming", "CA1720", Justification = "the parameter kinds of the animator API")]
 public enum AnimatorControllerParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
 
 /// <summary>A parameter declared by a controller, with its default value.</summary>

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Engine;
 
 /// <summary>A mono sound: PCM samples in -1..1 at a sample rate. Clips made from a recipe are
 /// synthesised the first time their samples are read.</summary>
+[SuppressMessage("Naming", "CA1708", Justification = "lower-case aliases keep the clip API the game code is written against")]
 public sealed class AudioClip
 {
     private readonly object _lock = new();
@@ -11,6 +13,7 @@ public sealed class AudioClip
 
     public string Name { get; }
     public int SampleRate { get; }
+    [SuppressMessage("Performance", "CA1822", Justification = "instance member of the component API")]
     public int Channels => 1;
     /// <summary>Music and ambience meant to be looped without a seam.</summary>
     public bool IsMusic { get; init; }

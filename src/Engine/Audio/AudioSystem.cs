@@ -7,7 +7,7 @@ namespace Engine;
 public sealed class AudioSystem : IWorldSystem, IFrameSystem, IDisposable
 {
     /// <summary>The backend new worlds start with (the desktop sets its device here).</summary>
-    public static IAudioBackend DefaultBackend = NullAudioBackend.Instance;
+    public static IAudioBackend DefaultBackend { get; set; } = NullAudioBackend.Instance;
 
     private World _world = null!;
     private IAudioBackend _backend = NullAudioBackend.Instance;

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Engine;
 
 public enum Waveform { Sine, Triangle, Square, Saw, Pulse, Bell }
@@ -45,7 +46,7 @@ public sealed class Synth
         int i = 0;
         int semis = NoteIndex[char.ToUpperInvariant(n[i++])];
         while (i < n.Length && (n[i] == '#' || n[i] == 'b')) { semis += n[i] == '#' ? 1 : -1; i++; }
-        int octave = int.Parse(n.AsSpan(i));
+        int octave = int.Parse(n.AsSpan(i), CultureInfo.InvariantCulture);
         return Midi(12 * (octave + 1) + semis);
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine;
@@ -8,7 +10,7 @@ public readonly record struct FloatRange(float Min, float Max)
     public static implicit operator FloatRange(float v) => new(v, v);
     public float Sample(Random rng) => Min == Max ? Min : Min + (Max - Min) * (float)rng.NextDouble();
     public float Average => (Min + Max) * 0.5f;
-    public override string ToString() => Min == Max ? Min.ToString("0.###") : $"{Min:0.###}..{Max:0.###}";
+    public override string ToString() => Min == Max ? Min.ToString("0.###", CultureInfo.InvariantCulture) : $"{Min:0.###}..{Max:0.###}";
 }
 
 /// <summary>How a particle is drawn: a flat square, a hard disc, a streak stretched along its
@@ -31,6 +33,7 @@ public readonly record struct Particle(Vector3 Position, Vector3 Velocity, float
 /// speed in a cone, gravity, drag, spin and size/colour over life. One cycle lasts <see cref="Duration"/>;
 /// a looping effect repeats its cycle (and its burst) until stopped. The <see cref="EffectsSystem"/>
 /// steps every enabled effect once per frame; the renderer only reads the particles.</summary>
+[SuppressMessage("Naming", "CA1708", Justification = "isPlaying is the alias the game code is written against")]
 public sealed class ParticleEffect : Component
 {
     // ---------- settings ----------

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
@@ -5,6 +6,7 @@ namespace Engine;
 /// <summary>Text shown in the 3D scene at the node's position: names and numbers above heads,
 /// countdowns on boards. <see cref="Size"/> is the height of a line in world units, so a label
 /// shrinks with distance; it is hidden behind the camera.</summary>
+[SuppressMessage("Naming", "CA1708", Justification = "text is the alias the game code is written against")]
 public sealed class TextLabel : Component
 {
     public string Text = "";

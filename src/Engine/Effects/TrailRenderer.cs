@@ -16,7 +16,7 @@ public sealed class TrailRenderer : Component
 
     /// <summary>Seconds a point lives.</summary>
     public float Time = 0.5f;
-    public float StartWidth = 0.2f, EndWidth = 0f;
+    public float StartWidth = 0.2f, EndWidth;
     public Color StartColor = Color.White, EndColor = Color.White.WithAlpha(0f);
     public float MinVertexDistance = 0.1f;
     /// <summary>New points are added only while emitting; old ones still fade away.</summary>

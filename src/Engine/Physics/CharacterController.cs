@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
 
 /// <summary>Which sides of a character controller touched something during its last Move.</summary>
 [Flags]
+[SuppressMessage("Naming", "CA1711", Justification = "the controller API names its result flags so")]
 public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 
 /// <summary>What <see cref="Component.OnControllerColliderHit"/> receives.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
@@ -31,6 +32,7 @@ public sealed class NavMeshAgent : Component
 
     public bool HasPath { get; private set; }
     /// <summary>Paths are found at once here, so a path is never pending.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "instance member of the component API")]
     public bool PathPending => false;
     public bool IsOnNavMesh => IsActiveAndEnabled;
     public Vector3 Velocity { get; set; }

@@ -199,7 +199,7 @@ public sealed partial class PhysicsSystem
         b.Dirty = false;
     }
 
-    private bool ShapeDiffers(Collider c, PhysBody b)
+    private static bool ShapeDiffers(Collider c, PhysBody b)
     {
         if (c.ShapeVersion != c.BuiltShapeVersion) return true;
         var ws = c.Shape;
@@ -331,7 +331,7 @@ public sealed partial class PhysicsSystem
         return pc;
     }
 
-    internal void ApplyMass(PhysBody b)
+    internal static void ApplyMass(PhysBody b)
     {
         if (b.Rb == null || b.J == null) return;
         try { b.J.SetMassInertia(b.Rb.Mass); }
@@ -347,7 +347,7 @@ public sealed partial class PhysicsSystem
         b.J.Restitution = r;
     }
 
-    internal void ApplyBodySettings(PhysBody b, bool motionChanged)
+    internal static void ApplyBodySettings(PhysBody b, bool motionChanged)
     {
         var rb = b.Rb;
         if (rb == null || b.J == null) return;

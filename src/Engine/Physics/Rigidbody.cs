@@ -91,7 +91,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             _velocity = _angularVelocity = Vector3.Zero;
-            if (Body != null) System?.ApplyBodySettings(Body, motionChanged: true);
+            if (Body != null && System != null) PhysicsSystem.ApplyBodySettings(Body, motionChanged: true);
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class Rigidbody : Component
     public float Mass
     {
         get => _mass;
-        set { _mass = MathF.Max(1e-7f, value); if (Body != null) System?.ApplyMass(Body); }
+        set { _mass = MathF.Max(1e-7f, value); if (Body != null && System != null) PhysicsSystem.ApplyMass(Body); }
     }
 
     /// <summary>Linear damping per second.</summary>
@@ -115,7 +115,7 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
-        set { _constraints = value; if (Body != null) System?.ApplyBodySettings(Body, motionChanged: false); }
+        set { _constraints = value; if (Body != null && System != null) PhysicsSystem.ApplyBodySettings(Body, motionChanged: false); }
     }
 
     /// <summary>Locks every rotation axis (shorthand over <see cref="Constraints"/>).</summary>

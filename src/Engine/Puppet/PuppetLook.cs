@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Engine;
 
+[SuppressMessage("Naming", "CA1720", Justification = "hair lengths, not types")]
 public enum HairStyle { None, Short, Long, Ponytail, Bun, Spiky, Mohawk }
 
 /// <summary>How a puppet looks: colours of skin and clothes, hair, an optional shirt number, face mask and scale.</summary>

@@ -145,7 +145,7 @@ internal static partial class PuppetPoses
         int us = name.IndexOf('_');
         string prefix = us > 0 ? name[..us] : "";
         bool ranged = IsRangedName(prefix.Length > 0 ? prefix : name);
-        if (n.EndsWith("idle") && us > 0) return Id(K.ArmedIdle, ranged ? 1 : 0);
+        if (n.EndsWith("idle", StringComparison.Ordinal) && us > 0) return Id(K.ArmedIdle, ranged ? 1 : 0);
         if (n.Contains("attack") || n.Contains("slash") || n.Contains("combo") || (n.Contains("swing") && us > 0)
             || n.Contains("stab") || n.Contains("smash") || n.Contains("chop"))
         {
@@ -159,7 +159,7 @@ internal static partial class PuppetPoses
         if (n.Contains("aim")) return Id(K.Aim);
         if (n.Contains("dance")) return Id(K.Dance, num <= 0 ? 0 : (num - 1) % 4);
         if (n.Contains("kick")) return Id(K.Strike, num == 2 ? 4 : 5);
-        if (n.Contains("punch") || n.Contains("jab") || n.StartsWith("hit")) return Id(K.Strike, num <= 0 ? 0 : (num - 1) % 5);
+        if (n.Contains("punch") || n.Contains("jab") || n.StartsWith("hit", StringComparison.Ordinal)) return Id(K.Strike, num <= 0 ? 0 : (num - 1) % 5);
         if (n.Contains("finish")) return Id(K.Finish);
         if (n.Contains("knock")) return Id(K.Knockback);
         if (n.Contains("hurt") || n.Contains("damage") || n.Contains("impact")) return Id(K.Impact);

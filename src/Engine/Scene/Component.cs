@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
@@ -117,6 +118,7 @@ public abstract class Component
     /// The routine stops when the component is disabled or destroyed.</summary>
     public Routine StartCoroutine(IEnumerator body) => World.Routines.Start(body, this);
 
+    [SuppressMessage("Performance", "CA1822", Justification = "instance member of the component API")]
     public void StopCoroutine(Routine? r) { if (r != null) r.Stop(); }
 
     public void StopAllCoroutines() => Node.World?.Routines.StopOwnedBy(this);

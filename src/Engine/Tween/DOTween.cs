@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
@@ -47,6 +48,7 @@ public static class DOTween
 public static class DOVirtual
 {
     /// <summary>Tweens a value from <paramref name="from"/> to <paramref name="to"/>, passing it to <paramref name="onVirtualUpdate"/> every frame.</summary>
+    [SuppressMessage("Naming", "CA1720", Justification = "the tween of a plain float value")]
     public static Tweener Float(float from, float to, float duration, Action<float> onVirtualUpdate) =>
         TweenSystem.Current.Add(
             new ValueTweener(TweenProp.CustomFloat, null, new Vector4(to, 0, 0, 0), duration, null, onVirtualUpdate)

@@ -30,7 +30,7 @@ public static class EaseFunctions
 
     private static Ease[] BuildAll()
     {
-        var values = (Ease[])Enum.GetValues(typeof(Ease));
+        var values = Enum.GetValues<Ease>();
         return Array.FindAll(values, e => e != Ease.Unset);
     }
 

@@ -79,7 +79,7 @@ public sealed class Sequence : Tween
 
     private void Adopt(Tween t)
     {
-        if (t == null) throw new ArgumentNullException(nameof(t));
+        ArgumentNullException.ThrowIfNull(t);
         if (ReferenceEquals(t, this)) throw new ArgumentException("a sequence cannot contain itself");
         if (t.Parent != null) throw new ArgumentException("the tween is already in a sequence");
         if (!t._active) throw new ArgumentException("the tween was already killed or completed");

@@ -15,7 +15,7 @@ public static class TweenShortcuts
     private static Vector4 V(float f) => new(f, 0f, 0f, 0f);
     private static Vector4 V(Color c) => new(c.R, c.G, c.B, c.A);
 
-    private static Tweener Value(Node n, TweenProp p, Vector4 end, float dur) =>
+    private static ValueTweener Value(Node n, TweenProp p, Vector4 end, float dur) =>
         Sys(n).Add(new ValueTweener(p, n, end, dur), n);
 
     // ------------------------------------------------------------------ Node: position

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
@@ -271,6 +272,7 @@ public sealed class UiSystem : IWorldSystem, IFrameSystem
         }
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "instance member of the component API")]
     public bool IsPressed(Button b) => b.Pressed;
 }
 

@@ -16,7 +16,7 @@ public sealed class GameMaster : Component
 {
     public static GameMaster? Instance { get; private set; }
     /// <summary>Cached template of the more-games text entry.</summary>
-    public static Template? PrefabTextAd;
+    public static Template? PrefabTextAd { get; set; }
 
     static GameMaster() { World.RegisterReset(() => { Instance = null; PrefabTextAd = null; }); }
 
@@ -286,7 +286,7 @@ public sealed class GameMaster : Component
 /// <summary>Static variant flag of the glass bridge, cleared by the host before each bridge day.</summary>
 public static class GlassBridgeFlags
 {
-    public static bool isRiver;
+    public static bool isRiver { get; set; }
 
     static GlassBridgeFlags() { World.RegisterReset(() => isRiver = false); }
 }

@@ -20,7 +20,9 @@ public static class GameRes
     public static int IsMan { get => P.getInt("game_res_isman", 0); set => P.setInt("game_res_isman", value); }
 
     /// <summary>Play-time stamps of a level (milliseconds of the system clock); cleared with each new world.</summary>
-    public static long timeStartGame, timeEndGame, duarationPlayLv;
+    public static long timeStartGame { get; set; }
+    public static long timeEndGame { get; set; }
+    public static long duarationPlayLv { get; set; }
 
     static GameRes() { World.RegisterReset(() => timeStartGame = timeEndGame = duarationPlayLv = 0); }
     public static void startLevel() => timeStartGame = SdkUtil.systemCurrentMiliseconds();

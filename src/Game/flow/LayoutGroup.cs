@@ -109,13 +109,13 @@ public sealed class CanvasPropertyOverrider : Component
 {
     public bool isSafeCanvas;
     /// <summary>Height in pixels of the platform's navigation bar, when the platform tells it.</summary>
-    public static int navigationBarHeight;
+    public static int navigationBarHeight { get; set; }
     /// <summary>Screen density; desktop windows count as 160 dots per inch.</summary>
-    public static float Dpi = 160f;
+    public static float Dpi { get; set; } = 160f;
     /// <summary>The safe area in window pixels (x, y from the bottom, width, height); the whole window when null.</summary>
-    public static Func<UiRect>? SafeArea;
+    public static Func<UiRect>? SafeArea { get; set; }
     /// <summary>Asks the platform for a dimension resource (name, kind, package) in pixels; null on the desktop.</summary>
-    public static Func<string, string, string, int?>? PlatformDimen;
+    public static Func<string, string, string, int?>? PlatformDimen { get; set; }
 
     static CanvasPropertyOverrider()
     {

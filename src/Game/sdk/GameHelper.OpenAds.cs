@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace plexon.sdk;
@@ -24,7 +25,7 @@ public sealed partial class GameHelper
     {
         var gh = Instance;
         bool allowed = gh == null || gh.isAlowShowOpen;
-        Log.Info(string.Format("mysdk: showAppOpenAdFirst isAlowShowOpen={0}", allowed));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "mysdk: showAppOpenAdFirst isAlowShowOpen={0}", allowed));
         if (!allowed)
         {
             gh!.isAlowShowOpen = true;

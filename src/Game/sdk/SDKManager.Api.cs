@@ -9,9 +9,9 @@ namespace plexon.sdk;
 public sealed partial class SDKManager
 {
     /// <summary>The last update notice presented (version, status, game id, link, title, description).</summary>
-    public static (int version, int status, string gameid, string link, string title, string des)? lastUpdateNotice;
+    public static (int version, int status, string gameid, string link, string title, string des)? lastUpdateNotice { get; set; }
     /// <summary>Update notices presented in this run.</summary>
-    public static int updateNoticeCount;
+    public static int updateNoticeCount { get; set; }
 
     private static readonly bool _resetRegistered = RegisterApiReset();
     private static bool RegisterApiReset()

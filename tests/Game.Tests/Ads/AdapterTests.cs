@@ -92,7 +92,7 @@ public class AdapterTests
         var unit = fromSplashUnit ? splash : Max.fullId;
         var got = new List<AD_State>();
         Max.loadFull(true, got.Add);
-        Assert.Equal("LoadInterstitial:" + unit, MaxSdk.Calls.Last(c => c.StartsWith("LoadInterstitial:")));
+        Assert.Equal("LoadInterstitial:" + unit, MaxSdk.Calls.Last(c => c.StartsWith("LoadInterstitial:", StringComparison.Ordinal)));
         Assert.True(h.Until(() => got.Count > 0, 2));
         Assert.Equal(new[] { AD_State.AD_LOAD_OK }, got);
         Assert.Equal(readyValue, Max.getFullLoaded(true));
@@ -192,12 +192,12 @@ public class AdapterTests
         for (int i = 0; i < 120 && answerFrame < 0; i++)
         {
             h.Frames(1);
-            int loads = client.Calls.Skip(before).Count(c => c.StartsWith("loadFull:"));
+            int loads = client.Calls.Skip(before).Count(c => c.StartsWith("loadFull:", StringComparison.Ordinal));
             if (failFrame < 0 && loads == 3 && !AdmobMy.isFullLoading) failFrame = i;
             if (got.Count > 0) answerFrame = i;
         }
         Assert.Equal(new[] { "loadFull:" + X, "loadFull:" + Y, "loadFull:" + AdmobMy.fullId },
-            client.Calls.Skip(before).Where(c => c.StartsWith("loadFull:")));
+            client.Calls.Skip(before).Where(c => c.StartsWith("loadFull:", StringComparison.Ordinal)));
         Assert.Equal(new[] { AD_State.AD_LOAD_FAIL }, got);
         Assert.True(failFrame >= 0);
         Assert.Equal(failFrame + 1, answerFrame); // 0.01 s later: the next frame
@@ -214,7 +214,7 @@ public class AdapterTests
         Assert.False(AdmobMy.isFullLoading);
         h.Seconds(2);
         Assert.Empty(got);
-        Assert.DoesNotContain(client.Calls, c => c.StartsWith("loadFull:"));
+        Assert.DoesNotContain(client.Calls, c => c.StartsWith("loadFull:", StringComparison.Ordinal));
         Assert.Equal(0, AdmobMy.getFullLoaded(false));
         Assert.False(AdmobMy.showFull(false, got.Add));
     }

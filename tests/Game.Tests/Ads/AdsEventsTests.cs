@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using plexon.sdk;
@@ -20,11 +21,11 @@ public class AdsEventsTests
     private static bool InTable(string name)
     {
         var consts = typeof(AdsEvents).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && (f.Name.StartsWith("ShowAds") || f.Name == nameof(AdsEvents.ErrShowBanner)))
+            .Where(f => f.IsLiteral && (f.Name.StartsWith("ShowAds", StringComparison.Ordinal) || f.Name == nameof(AdsEvents.ErrShowBanner)))
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
         if (consts.Contains(name)) return true;
         var keyed = new Regex("^(" + Regex.Escape(AdsEvents.ShowAdsFullNetworkPrefix) + "|" + Regex.Escape(AdsEvents.ShowAdsRewardNetworkPrefix) + @")\d+$");
-        return keyed.IsMatch(name) || (Regex.IsMatch(name, @"^SR_\d{3,}$") && name == AdsEvents.vipMilestoneName(int.Parse(name[3..])));
+        return keyed.IsMatch(name) || (Regex.IsMatch(name, @"^SR_\d{3,}$") && name == AdsEvents.vipMilestoneName(int.Parse(name[3..], CultureInfo.InvariantCulture)));
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public class AdsEventsTests
             AdsEvents.ShowAdsFullCall, AdsEvents.ShowAdsFullOpenCall,
             AdsEvents.ShowAdsFull, AdsEvents.ShowAdsFullOpen, AdsEvents.fullNetworkName(6), AdsEvents.ShowAdsTotal,
         }, open);
-        Assert.All(h.Analytics.Where(n => n.StartsWith("show_ads") || n.StartsWith("SR_") || n == "ErrShowBanner"), n => Assert.True(InTable(n), n));
+        Assert.All(h.Analytics.Where(n => n.StartsWith("show_ads", StringComparison.Ordinal) || n.StartsWith("SR_", StringComparison.Ordinal) || n == "ErrShowBanner"), n => Assert.True(InTable(n), n));
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public class AdsEventsTests
         using var h = Start(prefs: new() { ["count_full_4_point"] = 7 });
         WaitMaxLoaded(h);
         var sent = Sent(h, () => Assert.True(Orch.showFull(false, 1, false, false, "next", true, null)));
-        Assert.Equal(AdsEvents.vipMilestoneName(15), Assert.Single(sent, n => n.StartsWith("SR_")));
+        Assert.Equal(AdsEvents.vipMilestoneName(15), Assert.Single(sent, n => n.StartsWith("SR_", StringComparison.Ordinal)));
         Assert.Equal("SR_015", AdsEvents.vipMilestoneName(15));
     }
 }

@@ -57,7 +57,7 @@ public class OpenAdsTests
         using var h = Start(prefs: new() { ["cf_open_ad_showat"] = showat, ["mem_gl_count_play"] = launches }, level: level);
         WaitMaxLoaded(h);
         Foreground(h);
-        Assert.Contains(Log.Captured(), l => l.StartsWith("mysdk: isShowOpenAds cfcountopenshow="));
+        Assert.Contains(Log.Captured(), l => l.StartsWith("mysdk: isShowOpenAds cfcountopenshow=", StringComparison.Ordinal));
         Assert.False(Sim.IsShowing);
         Assert.DoesNotContain("show_ads_full_open_call", h.Analytics);
         Assert.True(MyAdsHelperBridge.isFirst);
@@ -75,7 +75,7 @@ public class OpenAdsTests
         Assert.DoesNotContain("show_ads_full_call", h.Analytics);
         Foreground(h);
         Assert.True(Sim.IsShowing);
-        Assert.Equal(2, Log.Captured().Count(l => l.StartsWith("mysdk: call here=")));
+        Assert.Equal(2, Log.Captured().Count(l => l.StartsWith("mysdk: call here=", StringComparison.Ordinal)));
     }
 
     [Fact]

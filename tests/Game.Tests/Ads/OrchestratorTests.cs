@@ -312,7 +312,7 @@ public class OrchestratorTests
         Assert.Equal(15, Prefs.GetInt("point_last_log_vipads", 0));
         Assert.True(h.Until(() => Max.getFullLoaded(false) > 0, 3));
         ShowAndClose(h); // 18 points: still the 15 milestone
-        Assert.Single(h.Analytics, e => e.StartsWith("SR_"));
+        Assert.Single(h.Analytics, e => e.StartsWith("SR_", StringComparison.Ordinal));
         // a rewarded video adds 3: 21 points, milestone 20
         Assert.True(h.Until(() => Max.getGiftLoaded(), 3));
         Assert.Equal(0, Orch.showGift(1, "g", null));

@@ -150,7 +150,9 @@ public class ThreadHandOverTests
         using var h = Start();
         h.Frames(1);
         int main = Environment.CurrentManagedThreadId;
-        var sink = (IFAdsAdmobMy)AdsAdmobMyLowBridge.Instance!;
+#pragma warning disable CA1859 // the plugin calls the bridge through its listener interface
+        IFAdsAdmobMy sink = AdsAdmobMyLowBridge.Instance!;
+#pragma warning restore CA1859
         string? heard = null;
         int heardOn = -1;
         OnWorker("task", () => sink.onBannerLoadFail("late"));

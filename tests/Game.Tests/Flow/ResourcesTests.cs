@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game;
 using plexon.sdk;
@@ -42,13 +43,13 @@ public class ResourcesTests
         var recent = EventsFile.Recent;
         Assert.Equal(2, recent.Count);
         Assert.Equal(("attribution", slot.ToString()), (recent[0].kind, recent[0].name));
-        Assert.Equal(g.ToString(), recent[0].data!["gold"]);
+        Assert.Equal(g.ToString(CultureInfo.InvariantCulture), recent[0].data!["gold"]);
         Assert.Equal("shop", recent[0].data!["des"]);
         Assert.Equal("resource", recent[1].kind);
         Assert.Equal(flow, recent[1].data!["flowtype"]);
-        Assert.Equal(g.ToString(), recent[1].data!["amount"]);
-        Assert.Equal(balance.ToString(), recent[1].data!["vaB"]);
-        Assert.Equal(vaA.ToString(), recent[1].data!["vaA"]);
+        Assert.Equal(g.ToString(CultureInfo.InvariantCulture), recent[1].data!["amount"]);
+        Assert.Equal(balance.ToString(CultureInfo.InvariantCulture), recent[1].data!["vaB"]);
+        Assert.Equal(vaA.ToString(CultureInfo.InvariantCulture), recent[1].data!["vaA"]);
     }
 
     [Fact]

@@ -172,7 +172,7 @@ public class SeasonHostTests
         Assert.Equal(3, GameRes.Level);
         Assert.Equal(1, h.Host.noAds!.PlayCount);
         Assert.True(h.Day!.LosePanel!.ActiveSelf);
-        Assert.DoesNotContain(h.Analytics, e => e.StartsWith("next_"));
+        Assert.DoesNotContain(h.Analytics, e => e.StartsWith("next_", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public class SharedHelpersTests
         for (int i = 0; i < 5; i++)
         {
             var s = new Node("Star" + i, pop);
-            new Node("Lit", s);
+            _ = new Node("Lit", s);
             stars[i] = s.AddComponent(new Button());
         }
         var close = new Node("Close", pop).AddComponent(new Button());
@@ -157,7 +157,7 @@ public class SharedHelpersTests
         h.Frames(1);
         var pop = new Node("RatePopup");
         var nodes = new Node[5];
-        for (int i = 0; i < 5; i++) { nodes[i] = new Node("Star" + i, pop); new Node("Lit", nodes[i]); }
+        for (int i = 0; i < 5; i++) { nodes[i] = new Node("Star" + i, pop); _ = new Node("Lit", nodes[i]); }
         var ctl = pop.AddComponent(new RatePopupCtl { stars = nodes, countStar = 5 });
         Add(h, pop);
         Assert.All(nodes, n => Assert.True(n.GetChild(0).ActiveSelf));

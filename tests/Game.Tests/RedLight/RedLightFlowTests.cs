@@ -70,7 +70,7 @@ public class RedLightFlowTests
         Assert.True(restarted());
         Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventTry, 1, 0)));
         Assert.Equal(1, GameRes.Level);
-        Assert.DoesNotContain(d.Analytics, e => e.StartsWith("next_"));
+        Assert.DoesNotContain(d.Analytics, e => e.StartsWith("next_", StringComparison.Ordinal));
 
         // the day is back at its start: a new crowd, the counter at 100, the player on its mark, no second chance
         Assert.Equal(100, d.LM.PlayerCount);

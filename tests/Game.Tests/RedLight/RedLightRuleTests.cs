@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game;
@@ -58,7 +59,7 @@ public class RedLightRuleTests
         Assert.Equal(layout, d.LM.LevelIndex);
         d.StartRun();
         Assert.InRange(d.Timer.totalTime, limit - 0.1f, limit);
-        Assert.Equal(((int)d.Timer.totalTime).ToString("00"), d.Timer.timeText!.text);
+        Assert.Equal(((int)d.Timer.totalTime).ToString("00", CultureInfo.InvariantCulture), d.Timer.timeText!.text);
     }
 
     [Theory]
@@ -124,7 +125,7 @@ public class RedLightRuleTests
         Assert.True(shot > 0);
         Assert.Equal(shot, d.LM.allCharacter.Count(a => a.isDeaded));
         Assert.Equal(100 - 2 * shot, d.LM.PlayerCount);
-        Assert.Equal((100 - 2 * shot).ToString(), d.UI.playerCounter.text.text);
+        Assert.Equal((100 - 2 * shot).ToString(CultureInfo.InvariantCulture), d.UI.playerCounter.text.text);
         Assert.Equal(shot, d.LM.gun.Sum(g => g.ShotCount));
     }
 

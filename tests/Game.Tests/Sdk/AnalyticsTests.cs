@@ -60,7 +60,7 @@ public class AnalyticsTests
     {
         using var run = new SdkRun(s => s.FirebaseAvailable = false);
         FIRhelper.logEvent("a");
-        Assert.True(run.Pump(() => run.Lines.Any(l => l.StartsWith("mysdk: Could not resolve all Firebase dependencies: ")), dt: 1f / 60));
+        Assert.True(run.Pump(() => run.Lines.Any(l => l.StartsWith("mysdk: Could not resolve all Firebase dependencies: ", StringComparison.Ordinal)), dt: 1f / 60));
         run.Seconds(1);
         FIRhelper.logEvent("b", "p", 2);
         Assert.Equal(0, FIRhelper.statusInitFir);

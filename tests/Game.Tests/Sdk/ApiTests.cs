@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Myapi;
 using plexon.sdk;
@@ -21,7 +22,7 @@ public class ApiTests
     /// <summary>Steps without moving game time until every request sent so far has been answered.</summary>
     private static void Settle(SdkRun run, int answers)
     {
-        Assert.True(run.Pump(() => run.Lines.Count(l => l == "Form upload complete!" || l.StartsWith("error=")) >= answers), "requests never finished");
+        Assert.True(run.Pump(() => run.Lines.Count(l => l == "Form upload complete!" || l.StartsWith("error=", StringComparison.Ordinal)) >= answers), "requests never finished");
     }
 
     [Fact]
@@ -128,7 +129,7 @@ public class ApiTests
         var lines = new[] { StoredLine(d, T - 1, 0, baseUrl, "fresh"), StoredLine(d, T - age, tries, baseUrl, "old") };
         File.WriteAllLines(d.File("log.dat"), lines);
         using var run = Run(d, baseUrl, clock: T);
-        Assert.Equal(kept ? new[] { "fresh", "old" } : new[] { "fresh" }, Api.listQueueLog.Select(r => r.url[(r.url.IndexOf("x=") + 2)..]));
+        Assert.Equal(kept ? new[] { "fresh", "old" } : new[] { "fresh" }, Api.listQueueLog.Select(r => r.url[(r.url.IndexOf("x=", StringComparison.Ordinal) + 2)..]));
         // loading never rewrites the file
         Assert.Equal(lines, StoredLines(d));
     }
@@ -146,7 +147,7 @@ public class ApiTests
         }));
         using var run = Run(d, baseUrl, timeout: 2f, clock: T);
         Assert.Equal(2, Api.listQueueLog.Count);
-        Assert.Equal("good", Api.listQueueLog[0].url[(Api.listQueueLog[0].url.IndexOf("x=") + 2)..]);
+        Assert.Equal("good", Api.listQueueLog[0].url[(Api.listQueueLog[0].url.IndexOf("x=", StringComparison.Ordinal) + 2)..]);
         Api.pushMemLog();
         Assert.Equal(2, StoredLines(d).Length);
         Assert.EndsWith("{\"where\":\"good\"}", StoredLines(d)[0]);
@@ -202,7 +203,7 @@ public class ApiTests
         Settle(run, 1);
         var req = Assert.Single(server.Requests);
         Assert.Equal("/api/logResource", req.Path);
-        Assert.Equal((T / 1000).ToString(), req.Query["createTime"]);
+        Assert.Equal((T / 1000).ToString(CultureInfo.InvariantCulture), req.Query["createTime"]);
         var doc = System.Text.Json.JsonDocument.Parse(req.Body).RootElement;
         Assert.Equal(new[] { "level", "flowType", "itemType", "itemId", "currency", "amount", "valueBefore", "valueAfter", "dictionaryDetail" },
             doc.EnumerateObject().Select(p => p.Name));
@@ -271,7 +272,7 @@ public class ApiTests
         Assert.Empty(server.Requests);
         Assert.Empty(Api.listQueueLog);
         Assert.False(File.Exists(d.File("log.dat")));
-        Assert.DoesNotContain(run.Lines, l => l.StartsWith("mysdk: postRequest="));
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("mysdk: postRequest=", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine;
@@ -32,12 +33,12 @@ public class FuzzTests
         {
             case 0: w.WriteNumberValue(r.Next(int.MinValue, int.MaxValue)); break;
             case 1: w.WriteNumberValue(r.NextDouble() * Math.Pow(10, r.Next(-5, 300)) * (r.Next(2) == 0 ? -1 : 1)); break;
-            case 2: w.WriteStringValue(r.Next(-1000, 100000).ToString()); break;
+            case 2: w.WriteStringValue(r.Next(-1000, 100000).ToString(CultureInfo.InvariantCulture)); break;
             case 3: w.WriteStringValue(new string((char)r.Next(32, 127), r.Next(0, 20000))); break;
             case 4: w.WriteStringValue(Broken(r)); break;
             case 5: w.WriteBooleanValue(r.Next(2) == 0); break;
             case 6: w.WriteNullValue(); break;
-            case 7: w.WriteStringValue(string.Join(r.Next(2) == 0 ? "," : ";", Enumerable.Range(0, r.Next(0, 6)).Select(_ => r.Next(-3, 30).ToString()))); break;
+            case 7: w.WriteStringValue(string.Join(r.Next(2) == 0 ? "," : ";", Enumerable.Range(0, r.Next(0, 6)).Select(_ => r.Next(-3, 30).ToString(CultureInfo.InvariantCulture)))); break;
             case 8: w.WriteStringValue(Odd(r)); break;
             case 9:
             case 10:
@@ -126,7 +127,7 @@ public class FuzzTests
                 doc = Json(w =>
                 {
                     w.WriteStartObject();
-                    w.WriteString("cf_game_mode", marker.ToString());
+                    w.WriteString("cf_game_mode", marker.ToString(CultureInfo.InvariantCulture));
                     w.WriteString("ads_region_android", RegionDoc(r, marker));
                     for (int i = r.Next(0, 6); i > 0; i--) { w.WritePropertyName(TopKeys[r.Next(TopKeys.Length)]); Value(r, w, r.Next(0, 30)); }
                     w.WriteEndObject();

@@ -318,7 +318,7 @@ public class RemoteConfigTests
         Assert.Equal(7, AdsHelper.Instance!.currConfig.fullTotalOfday);
         Assert.Equal(7, Prefs.GetInt("cf_fullTotalOfday"));
         Assert.Equal(0, Prefs.GetInt("cf_game_mode", -1));
-        Assert.Contains(run.Lines, l => l.StartsWith("mysdk: fir fetch failed"));
+        Assert.Contains(run.Lines, l => l.StartsWith("mysdk: fir fetch failed", StringComparison.Ordinal));
     }
 
     private static string Write(TempDir d, string name, string text)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Game;
@@ -39,7 +40,7 @@ public static class ContestantLooks
             Skin = Skins[rng.Next(Skins.Length)],
             Hair = Hairs[rng.Next(Hairs.Length)],
             HairStyle = Styles[rng.Next(Styles.Length)],
-            Number = number.ToString("000"),
+            Number = number.ToString("000", CultureInfo.InvariantCulture),
         };
     }
 
@@ -52,7 +53,7 @@ public static class ContestantLooks
         Shirt = Tracksuit,
         Trousers = Tracksuit,
         HairStyle = HairStyle.None,
-        Number = rng.Next(2, 400).ToString("000"),
+        Number = rng.Next(2, 400).ToString("000", CultureInfo.InvariantCulture),
         Scale = model switch { 1 => 1.06f, 2 => 0.94f, _ => 1.0f },
         Shoe = model == 3 ? new Color(0.2f, 0.2f, 0.22f) : new Color(0.95f, 0.95f, 0.95f),
     };

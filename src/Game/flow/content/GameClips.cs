@@ -1,5 +1,8 @@
 using Engine;
 
+// recipes and scene data: each array is built once, where it is used
+#pragma warning disable CA1861
+
 namespace Game;
 
 /// <summary>The game's sounds, synthesised from recipes the first time each is played: gun shots, glass,

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game;
 
@@ -117,8 +118,8 @@ public sealed class Timer : Component
     {
         int secs = (int)totalTime;
         int hundredths = (int)((totalTime - secs) * 100f);
-        if (timeText != null) timeText.text = secs.ToString("00");
-        if (timeTick != null) timeTick.text = hundredths.ToString("00");
+        if (timeText != null) timeText.text = secs.ToString("00", CultureInfo.InvariantCulture);
+        if (timeTick != null) timeTick.text = hundredths.ToString("00", CultureInfo.InvariantCulture);
         var c = totalTime < 10f ? RedText : Color.White;
         if (timeText != null) timeText.Color = c;
         if (timeTick != null) timeTick.Color = c;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace plexon.sdk;
@@ -66,6 +67,7 @@ public interface IAdmobBridgeSink : IFAdsAdmobMy { }
 /// type (<see cref="AdsAdmobMyBridge"/>, <see cref="AdsAdmobMyLowBridge"/>) has its own events.</summary>
 public abstract class AdsAdmobMyBridgeBase<TSelf> : Component, IAdmobBridgeSink where TSelf : AdsAdmobMyBridgeBase<TSelf>
 {
+    [SuppressMessage("Design", "CA1000", Justification = "each bridge type keeps its own single instance")]
     public static TSelf? Instance { get; private set; }
 
     public AdsAdmobMyIF? adsAdmobIF;

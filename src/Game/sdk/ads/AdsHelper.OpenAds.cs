@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace plexon.sdk;
@@ -16,7 +17,7 @@ public sealed partial class AdsHelper
         int lv = P.getInt("cf_open_ad_level_show", 3);
         int first = P.getInt("cf_open_ad_show_firstopen", 0);
         int level = GameRes.Level;
-        Log.Info(string.Format("mysdk: isShowOpenAds cfcountopenshow={0}, countopenshow={1}, cflv={2}, lv={3}, cfshowfirst={4}, isfirst={5}",
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "mysdk: isShowOpenAds cfcountopenshow={0}, countopenshow={1}, cflv={2}, lv={3}, cfshowfirst={4}, isfirst={5}",
             showat, count, lv, level, first, isShowFirst));
         if (showat < 1 || count < showat || level < lv) return false;
         if (!isShowFirst)

@@ -44,19 +44,19 @@ public sealed partial class GameSettings
     /// <summary>Seconds the mediation SDK takes to initialise.</summary>
     public float AdInitDelaySeconds { get; set; } = 0.2f;
     /// <summary>Extra seconds a banner request takes on top of the load delay.</summary>
-    public float AdBannerDelaySeconds { get; set; } = 0f;
+    public float AdBannerDelaySeconds { get; set; }
     /// <summary>Networks that fill mediated ads, with weights: "AppLovin=2;Google AdMob=1;Facebook=1".</summary>
     public string AdMaxNetworks { get; set; } = "AppLovin=2;Google AdMob=1;Facebook=1;Mintegral=1";
     /// <summary>Probability that a load request never answers at all (the rewarded time-out then acts).</summary>
-    public double AdLoadHangRate { get; set; } = 0;
+    public double AdLoadHangRate { get; set; }
     /// <summary>Probability that displaying a loaded ad fails.</summary>
-    public double AdShowFailRate { get; set; } = 0;
+    public double AdShowFailRate { get; set; }
     /// <summary>Probability that a closed ad never reports its close (the missed-callback check then acts).</summary>
-    public double AdLostCloseRate { get; set; } = 0;
+    public double AdLostCloseRate { get; set; }
     /// <summary>Probability that the mediation SDK says a loaded unit is not ready.</summary>
-    public double AdNotReadyRate { get; set; } = 0;
+    public double AdNotReadyRate { get; set; }
     /// <summary>AdMob unit ids (or parts of them) that never fill, ';'-separated: handy to watch the floor steps.</summary>
     public string AdAdmobNoFillUnits { get; set; } = "";
     /// <summary>Seed of the simulated networks' draws; 0 draws from the world's random source.</summary>
-    public int AdSimSeed { get; set; } = 0;
+    public int AdSimSeed { get; set; }
 }

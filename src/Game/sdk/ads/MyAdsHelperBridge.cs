@@ -9,7 +9,7 @@ public sealed class MyAdsHelperBridge : Component
 {
     public static MyAdsHelperBridge? Instance { get; private set; }
     /// <summary>True until the first foreground request gets past its checks: that one asks for the app-open unit.</summary>
-    public static bool isFirst = true;
+    public static bool isFirst { get; set; } = true;
 
     static MyAdsHelperBridge() { World.RegisterReset(() => { Instance = null; isFirst = true; }); }
 

@@ -273,7 +273,7 @@ public sealed class MyOpenAdsStaticCtrl : Component
     }
 
     /// <summary>Opens a link with the system's URL opener; only http and https links are opened.</summary>
-    public static Action<string> OpenUrl = systemOpenUrl;
+    public static Action<string> OpenUrl { get; set; } = systemOpenUrl;
 
     private static void systemOpenUrl(string url)
     {

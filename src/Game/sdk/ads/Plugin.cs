@@ -82,17 +82,17 @@ public static class PluginBridge
     private const string DesktopActivity = "desktop";
 
     /// <summary>The current activity handed to every plugin call.</summary>
-    public static object CurrentActivity = DesktopActivity;
+    public static object CurrentActivity { get; set; } = DesktopActivity;
 
-    public static Func<IGameUtilPlugin> CreateGameUtil = () => new LoggingGameUtil();
-    public static Func<object, IFAdsAdmobMy, IAdsAdmobMyPlugin> CreateAdsAdmobMy = (a, l) => new LoggingAdmob(l);
-    public static Func<object, IFMyAdsOpen, IMyAdsOpenPlugin> CreateMyAdsOpen = (a, l) => new LoggingOpenAds(l);
+    public static Func<IGameUtilPlugin> CreateGameUtil { get; set; } = () => new LoggingGameUtil();
+    public static Func<object, IFAdsAdmobMy, IAdsAdmobMyPlugin> CreateAdsAdmobMy { get; set; } = (a, l) => new LoggingAdmob(l);
+    public static Func<object, IFMyAdsOpen, IMyAdsOpenPlugin> CreateMyAdsOpen { get; set; } = (a, l) => new LoggingOpenAds(l);
     /// <summary>Static "configAppOpenAd" of the utility class.</summary>
-    public static Action<object, int, int, int, int> ConfigAppOpenAd = (a, t, s, f, d) => { };
+    public static Action<object, int, int, int, int> ConfigAppOpenAd { get; set; } = (a, t, s, f, d) => { };
     /// <summary>Static "showAppOpenAd" of the utility class.</summary>
-    public static Action ShowAppOpenAd = () => { };
+    public static Action ShowAppOpenAd { get; set; } = () => { };
     /// <summary>Shows a short on-screen note of what the plugin did (set by the running scene).</summary>
-    public static Action<string>? Cue;
+    public static Action<string>? Cue { get; set; }
 
     static PluginBridge()
     {

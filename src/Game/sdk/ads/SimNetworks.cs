@@ -7,16 +7,19 @@ namespace plexon.sdk;
 public static class SimWorker
 {
     /// <summary>How many callbacks ran on a worker (for tests).</summary>
-    public static int Delivered;
+    public static int Delivered => Volatile.Read(ref _delivered);
     /// <summary>Managed id of the thread the last callback ran on.</summary>
-    public static int LastThreadId;
+    public static int LastThreadId => Volatile.Read(ref _lastThreadId);
+
+    private static int _delivered;
+    private static int _lastThreadId;
 
     static SimWorker()
     {
         World.RegisterReset(() =>
         {
-            Interlocked.Exchange(ref Delivered, 0);
-            Interlocked.Exchange(ref LastThreadId, 0);
+            Interlocked.Exchange(ref _delivered, 0);
+            Interlocked.Exchange(ref _lastThreadId, 0);
         });
     }
 
@@ -28,13 +31,13 @@ public static class SimWorker
         {
             try
             {
-                Interlocked.Exchange(ref LastThreadId, Environment.CurrentManagedThreadId);
+                Interlocked.Exchange(ref _lastThreadId, Environment.CurrentManagedThreadId);
                 a();
             }
             catch (Exception e) { err = e; }
             finally
             {
-                Interlocked.Increment(ref Delivered);
+                Interlocked.Increment(ref _delivered);
                 done.Set();
             }
         });

@@ -49,7 +49,9 @@ public static class AdsEvents
     public static string giftNetworkName(int adapterKey) => ShowAdsRewardNetworkPrefix + adapterKey.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The event of an ad-value milestone ("SR_015" for 15).</summary>
-    public static string vipMilestoneName(int milestone) => string.Format(CultureInfo.InvariantCulture, VipMilestoneFormat, milestone);
+    public static string vipMilestoneName(int milestone) => string.Format(CultureInfo.InvariantCulture, VipMilestone, milestone);
+
+    private static readonly System.Text.CompositeFormat VipMilestone = System.Text.CompositeFormat.Parse(VipMilestoneFormat);
 
     // ---------------- sending ----------------
 

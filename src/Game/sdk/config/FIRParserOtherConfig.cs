@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace plexon.sdk;
@@ -45,7 +46,7 @@ public static class FIRParserOtherConfig
         if (remoteInt("cf_ver_pass_review", out var ver))
         {
             P.setInt("cf_ver_pass_review", ver);
-            Log.Info(string.Format("mysdk: firhelper ver={0}", ver));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "mysdk: firhelper ver={0}", ver));
         }
         copyInt("cf_admix_CMP");
         copyInt("cf_admix_enable");

@@ -28,7 +28,7 @@ public sealed partial class FIRhelper : Component
     public static FIRhelper? Instance { get; private set; }
 
     /// <summary>0 until the analytics back end has been initialised, then 1.</summary>
-    public static int statusInitFir;
+    public static int statusInitFir { get; set; }
     /// <summary>Events waiting for the back end, oldest first.</summary>
     public static readonly List<QueueLogFir> listWaitLog = new();
 

@@ -18,7 +18,7 @@ public sealed partial class GameSettings
     /// <summary>The advertising identifier (a desktop has none: empty).</summary>
     public string AdvertisingId { get; set; } = "";
     /// <summary>Device memory in MB as the ad layer sees it; 0 reads the machine's.</summary>
-    public int SystemMemoryMB { get; set; } = 0;
+    public int SystemMemoryMB { get; set; }
 
     /// <summary>Base URL of the maker's API server, e.g. "https://api.example.com/"; empty: the API
     /// client sends nothing and stores nothing.</summary>

@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine;
 using Game;
 
+// recipes and scene data: each array is built once, where it is used
+#pragma warning disable CA1861
+
 namespace HideAndSeek;
 
 /// <summary>The field: sand between high pastel walls painted with clouds, the start area, the line, the
