@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 using plexon.sdk;
@@ -31,8 +32,14 @@ public sealed partial class LogEventApi
     /// <summary>True while changes wait for the next rewrite.</summary>
     public bool HasPendingWrite => _stale;
 
-    /// <summary>How many times the whole file was rewritten in this process (for measurements).</summary>
+    /// <summary>How many times the whole file was rewritten by this instance (for measurements).</summary>
     public int RewriteCount { get; private set; }
+
+    /// <summary>Stopwatch ticks spent reading and writing the file in this process (for measurements).</summary>
+    public static long StoreTicks => Interlocked.Read(ref _storeTicks);
+    private static long _storeTicks;
+
+    private static void Spent(long since) => Interlocked.Add(ref _storeTicks, Stopwatch.GetTimestamp() - since);
 
     // ---------------- appending ----------------
 
@@ -42,6 +49,7 @@ public sealed partial class LogEventApi
         var rec = new ObjectLog { logId = SdkClock.Now(), url = url, jsonData = jsonData, tryCount = 0 };
         var path = LogPath;
         if (path == null) return rec;
+        long t0 = Stopwatch.GetTimestamp();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -63,6 +71,7 @@ public sealed partial class LogEventApi
         {
             Log.Error("mysdk: log.dat: could not store a record: " + e.Message);
         }
+        Spent(t0);
         return rec;
     }
 
@@ -71,6 +80,7 @@ public sealed partial class LogEventApi
     /// <summary>Rewrites the file from the records still undelivered (the queue, those in flight, those held
     /// for another server): written to a temporary file first, then renamed over the old one, so a crash leaves
     /// either the old or the new file whole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void saveListLog()
     {
         _stale = false;
@@ -78,6 +88,7 @@ public sealed partial class LogEventApi
         var path = LogPath;
         if (path == null) return;
         var tmp = path + ".tmp";
+        long t0 = Stopwatch.GetTimestamp();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -98,6 +109,7 @@ public sealed partial class LogEventApi
         {
             Log.Error("mysdk: log.dat: could not rewrite the stored records: " + e.Message);
         }
+        Spent(t0);
     }
 
     private void MarkChanged() => _stale = true;
@@ -146,6 +158,8 @@ public sealed partial class LogEventApi
     /// anywhere but that server's API is kept aside, unsent, and written back with the others. Only the last
     /// <see cref="MaxFileBytes"/> of a larger file are read, and only the newest <see cref="MaxStoredRecords"/>
     /// records kept.</summary>
+    // the loops below run once, cold, at start: compiled optimised straight away rather than tiered up
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void readLog()
     {
         var path = LogPath;
@@ -156,6 +170,7 @@ public sealed partial class LogEventApi
         var prefix = Enabled ? BaseUrl + "api/" : null;
         int skipped = 0, dropped = 0, overflow = 0;
         bool cutHead = false;
+        long t0 = Stopwatch.GetTimestamp();
         var kept = new Queue<(ObjectLog rec, bool held)>();
         try
         {
@@ -189,6 +204,7 @@ public sealed partial class LogEventApi
             Log.Error("mysdk: log.dat: could not read the stored records: " + e.Message);
         }
         foreach (var (rec, held) in kept) (held ? _held : listQueueLog).Add(rec);
+        Spent(t0);
         if (skipped > 0 || dropped > 0 || _held.Count > 0)
             Log.Info($"mysdk: log.dat loaded {listQueueLog.Count} records, skipped {skipped} corrupt lines, dropped {dropped} expired records, kept {_held.Count} for another server");
         if (cutHead || overflow > 0)
@@ -211,6 +227,7 @@ public sealed partial class LogEventApi
 
         public LineReader(StreamReader r, int max) { _r = r; _max = max; }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Next(out string line, out bool tooLong)
         {
             _line.Clear();

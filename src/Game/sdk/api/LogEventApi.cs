@@ -29,6 +29,7 @@ public sealed class ObjectLog
 
     /// <summary>Reads a stored line; false (and nothing set) for a line that is not exactly four pieces
     /// with two integers first.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool fromData(string? line)
     {
         if (string.IsNullOrEmpty(line)) return false;
