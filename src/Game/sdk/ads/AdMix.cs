@@ -231,12 +231,14 @@ public sealed class AdmixHelper : Component
     }
 
     /// <summary>A one-face board placed at <paramref name="pos"/>, drifting along <paramref name="forward"/> and
-    /// facing <paramref name="target"/>; null when the pool already holds more than nine.</summary>
+    /// facing <paramref name="target"/>: a free board (one holding an advertisement first), else a new one; null
+    /// when none is free and the pool already holds ten. A free board is always reused, so a pool whose boards
+    /// have all been freed keeps serving.</summary>
     public AdMixObject? getAds1Face(Vector3 pos, Vector3 forward, Node? target)
     {
-        if (listAds1FaceFree.Count + listAds1FaceUse.Count > MaxOneFaceBoards) return null;
         var board = listAds1FaceFree.FirstOrDefault(b => b.isAdLoaded) ?? listAds1FaceFree.FirstOrDefault();
         if (board != null) listAds1FaceFree.Remove(board);
+        else if (listAds1FaceFree.Count + listAds1FaceUse.Count > MaxOneFaceBoards) return null;
         else board = makeBoard(Ads1Face);
         if (board == null) return null;
         board.pos = pos;

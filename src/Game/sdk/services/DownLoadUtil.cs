@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace plexon.sdk;
@@ -11,7 +10,7 @@ namespace plexon.sdk;
 /// <see cref="Game.GameSettings.DownloadTimeoutSeconds"/>), on a worker thread; a body is written to a temporary
 /// file next to its place and moved there only once it is complete and valid, so a failed download leaves
 /// nothing in the cache. Outcomes are handed to the main thread through <see cref="MainThreadDispatcher"/>.</summary>
-public static partial class DownLoadUtil
+public static class DownLoadUtil
 {
     public const string CacheFolderName = "caches";
     /// <summary>Longest cache file name; a longer name is replaced by one made from a hash of the URL.</summary>
@@ -46,8 +45,9 @@ public static partial class DownLoadUtil
         }
     }
 
-    [GeneratedRegex("^\\.[A-Za-z0-9]{1,4}$")]
-    private static partial Regex CleanExtension();
+    /// <summary>A dot followed by 1 to 4 ASCII letters or digits.</summary>
+    private static bool isCleanExtension(string ext) =>
+        ext.Length is >= 2 and <= 5 && ext[0] == '.' && ext.Skip(1).All(char.IsAsciiLetterOrDigit);
 
     /// <summary>Cache file name of a URL. With k the index of the URL's last "." and n its length, a URL with
     /// n-6 &lt; k &lt; n-2 keeps the part from k on as its extension and is named by the part before k; any other
@@ -62,7 +62,7 @@ public static partial class DownLoadUtil
         int k = url.LastIndexOf('.');
         int n = url.Length;
         string b, ext;
-        if (n - 6 < k && k < n - 2 && CleanExtension().IsMatch(url[k..])) { b = url[..k]; ext = url[k..]; }
+        if (n - 6 < k && k < n - 2 && isCleanExtension(url[k..])) { b = url[..k]; ext = url[k..]; }
         else { b = url; ext = typeData == 1 ? ".jpg" : typeData == 0 ? ".txt" : ".dat"; }
         var name = Convert.ToBase64String(Encoding.UTF8.GetBytes(b)).Replace('/', '_') + ext;
         if (name.Length > MaxNameLength)
