@@ -1,7 +1,7 @@
 using Engine;
 using Game;
-using plexon.sdk;
 using Game.Tests.Sdk;
+using plexon.sdk;
 using static Game.Tests.Ads.AdsKit;
 
 namespace Game.Tests.Ads;

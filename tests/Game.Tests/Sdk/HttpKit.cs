@@ -122,7 +122,11 @@ public sealed class PictureServer : IDisposable
 
     private static string Reason(int code) => code switch
     {
-        200 => "OK", 302 => "Found", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status",
+        200 => "OK",
+        302 => "Found",
+        404 => "Not Found",
+        500 => "Internal Server Error",
+        _ => "Status",
     };
 
     public void Dispose()

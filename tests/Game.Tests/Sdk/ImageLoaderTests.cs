@@ -202,6 +202,35 @@ public class ImageLoaderTests
     }
 
     [Fact]
+    public void Answers_come_on_the_main_thread_and_work_of_an_earlier_world_is_dropped()
+    {
+        using var dir = new TempDir();
+        using var server = new PictureServer(p => Reply.Ok(Pictures.Png(4, 4, 1)) with { DelayMs = p == "/slow.png" ? 300 : 0 });
+        int main = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        var stale = new List<string>();
+        using (var run = Run(dir))
+        {
+            ImageLoader.loadImageTexture(server.Url("fast.png"), 4, 4, _ => threads.Add(Environment.CurrentManagedThreadId));
+            Assert.True(run.Pump(() => threads.Count > 0));
+            Assert.Equal(new[] { main }, threads);
+            ImageLoader.loadImageTexture(server.Url("slow.png"), 4, 4, t => stale.Add("picture"));
+            DownLoadUtil.download(server.Url("slow.png"), 0, ok => stale.Add("file " + ok));
+        }
+        // a new world starts while the slow picture is on its way: its answer must not reach the new world
+        using (var run = Run(dir))
+        {
+            var fresh = new Answer();
+            Thread.Sleep(500);
+            run.Pump(() => false, 300);
+            Assert.Empty(stale);
+            Assert.False(ImageLoader.Instance!.isloading);
+            ImageLoader.loadImageTexture(server.Url("fast.png"), 4, 4, fresh.Take);
+            Assert.NotNull(fresh.Texture);
+        }
+    }
+
+    [Fact]
     public void A_body_just_under_the_limit_is_taken()
     {
         using var dir = new TempDir();

@@ -110,16 +110,26 @@ public static class DownLoadUtil
     /// <summary>True for an absolute http or https URL: the only kind the SDK fetches.</summary>
     public static bool isFetchable(string? url) => WebRequest.IsHttpUrl(url);
 
-    /// <summary>Worker side: GETs the URL as bytes with the download limits. Returns the body, or null with the
-    /// reason (refused URL, network error, error status, too large, cut off, time-out).</summary>
-    internal static async Task<(byte[]? data, string error)> fetchAsync(string url)
+    /// <summary>The time-out and size cap of downloads, read from the settings on the main thread and handed
+    /// to the worker.</summary>
+    internal readonly record struct Limits(float TimeoutSeconds, int MaxBytes)
+    {
+        public static Limits FromSettings()
+        {
+            var s = Game.GameSettings.Current;
+            return new Limits(s.DownloadTimeoutSeconds, Math.Max(1, s.DownloadMaxBytes));
+        }
+    }
+
+    /// <summary>Worker side: GETs the URL as bytes within <paramref name="limits"/>. Returns the body, or null with
+    /// the reason (refused URL, network error, error status, too large, cut off, time-out).</summary>
+    internal static async Task<(byte[]? data, string error)> fetchAsync(string url, Limits limits)
     {
         if (!isFetchable(url)) return (null, "only http and https URLs are fetched");
-        var s = Game.GameSettings.Current;
         var req = WebRequest.Get(url);
         req.Binary = true;
-        req.TimeoutSeconds = s.DownloadTimeoutSeconds;
-        req.MaxResponseBytes = Math.Max(1, s.DownloadMaxBytes);
+        req.TimeoutSeconds = limits.TimeoutSeconds;
+        req.MaxResponseBytes = limits.MaxBytes;
         await req.Start().ConfigureAwait(false);
         if (!req.Ok) return (null, req.Error.Length > 0 ? req.Error : "HTTP " + req.ResponseCode);
         return (req.Data, "");
@@ -179,10 +189,11 @@ public static class DownLoadUtil
             return;
         }
         checkDirecCache();
+        var limits = Limits.FromSettings();
         // the worker answers "" for a file in place, else the reason (null when it failed unexpectedly)
         runOnWorker<string?>(async () =>
         {
-            var (data, err) = await fetchAsync(url).ConfigureAwait(false);
+            var (data, err) = await fetchAsync(url, limits).ConfigureAwait(false);
             if (data == null) return err;
             return writeFile(path, data, out var werr) ? "" : werr;
         }, err =>

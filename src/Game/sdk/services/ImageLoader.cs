@@ -151,7 +151,8 @@ public sealed class ImageLoader : Component
         RequestCount++;
         Outcome? outcome = null;
         if (path != null) DownLoadUtil.checkDirecCache();
-        DownLoadUtil.runOnWorker(() => fetchPicture(url, path), o => outcome = o ?? new Outcome { error = "failed" });
+        var limits = DownLoadUtil.Limits.FromSettings();
+        DownLoadUtil.runOnWorker(() => fetchPicture(url, path, limits), o => outcome = o ?? new Outcome { error = "failed" });
         while (outcome == null) yield return null;
 
         if (outcome.texture != null)
@@ -164,9 +165,9 @@ public sealed class ImageLoader : Component
     }
 
     /// <summary>Worker side: fetch, check, decode, and keep the picture in the cache as PNG.</summary>
-    private static async Task<Outcome> fetchPicture(string url, string? path)
+    private static async Task<Outcome> fetchPicture(string url, string? path, DownLoadUtil.Limits limits)
     {
-        var (data, err) = await DownLoadUtil.fetchAsync(url).ConfigureAwait(false);
+        var (data, err) = await DownLoadUtil.fetchAsync(url, limits).ConfigureAwait(false);
         if (data == null) return new Outcome { error = err };
         var tex = ImageCodec.Decode(data, out var derr);
         if (tex == null) return new Outcome { error = derr };
@@ -310,9 +311,10 @@ public sealed class ImageLoader : Component
         }
         RequestCount++;
         Outcome? outcome = null;
+        var limits = DownLoadUtil.Limits.FromSettings();
         DownLoadUtil.runOnWorker(async () =>
         {
-            var (data, err) = await DownLoadUtil.fetchAsync(path!).ConfigureAwait(false);
+            var (data, err) = await DownLoadUtil.fetchAsync(path!, limits).ConfigureAwait(false);
             if (data == null) return new Outcome { error = err };
             var t = ImageCodec.Decode(data, out var derr);
             return new Outcome { texture = t, error = derr };
