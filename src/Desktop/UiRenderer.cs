@@ -33,7 +33,7 @@ public sealed class UiRenderer
 
     private static Raylib_cs.Color C(EColor c, float alpha) => Renderer.ToRl(new EColor(c.R, c.G, c.B, c.A * alpha));
 
-    private static void DrawImage(EImage img, Rectangle r, float alpha, float rot, float k)
+    private void DrawImage(EImage img, Rectangle r, float alpha, float rot, float k)
     {
         var col = C(img.Color, alpha);
         if (col.A == 0) return;

@@ -192,7 +192,7 @@ public class OpenAdsTests
             Assert.False(SDKManager.Instance!.isMyAdsOpenLoaded);
             Assert.Empty(Pictures.FilesUnder(Path.Combine(dir.Path, "caches")));
             Assert.DoesNotContain(PluginBridge.Calls, c => c.Method == "load");
-            Assert.DoesNotContain(Log.Captured(), l => l.StartsWith("mysdk: readBytes path="));
+            Assert.DoesNotContain(Log.Captured(), l => l.StartsWith("mysdk: readBytes path=", StringComparison.Ordinal));
             Assert.Contains(Log.Captured(), l => l.Contains("refused"));
             Foreground(h);
             var popup = SDKManager.Instance.popupMyOpenAds!;

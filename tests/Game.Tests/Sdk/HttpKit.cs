@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -85,10 +86,10 @@ public sealed class PictureServer : IDisposable
             if (r.Silent) { keep = true; _held.Add(c); return; }
             if (r.DelayMs > 0) await Task.Delay(r.DelayMs, _stop.Token);
             var sb = new StringBuilder();
-            sb.Append($"HTTP/1.1 {r.Status} {Reason(r.Status)}\r\n");
-            sb.Append($"Content-Type: {r.ContentType}\r\n");
+            sb.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {r.Status} {Reason(r.Status)}\r\n");
+            sb.Append(CultureInfo.InvariantCulture, $"Content-Type: {r.ContentType}\r\n");
             long announce = r.Announce ?? r.Body.Length;
-            if (announce >= 0) sb.Append($"Content-Length: {announce}\r\n");
+            if (announce >= 0) sb.Append(CultureInfo.InvariantCulture, $"Content-Length: {announce}\r\n");
             foreach (var h in r.Headers) sb.Append(h).Append("\r\n");
             sb.Append("Connection: close\r\n\r\n");
             await s.WriteAsync(Encoding.ASCII.GetBytes(sb.ToString()), _stop.Token);

@@ -193,7 +193,7 @@ public class ImageLoaderTests
         ImageLoader.loadImageTexture(server.Url("good.png"), 6, 6, good.Take);
         Assert.True(run.Pump(() => good.Got.Count > 0, 6000), "the queue stopped");
         Assert.Equal(new Texture?[] { null }, bad.Got);
-        Assert.Contains(run.Lines, l => l.StartsWith("mysdk: imageLoader: err"));
+        Assert.Contains(run.Lines, l => l.StartsWith("mysdk: imageLoader: err", StringComparison.Ordinal));
         AssertPixelsEqual(Pictures.Pattern(6, 6, 7), good.Texture);
         // only the good picture is in the cache: no file, and no partial file, for the failed one
         Assert.Equal(new[] { DownLoadUtil.url2nameData(server.Url("good.png"), 1) }, Pictures.FilesUnder(CacheDir(dir)));
@@ -261,7 +261,7 @@ public class ImageLoaderTests
         Assert.Equal(new Texture?[] { null }, a.Got);
         Assert.Equal(0, ImageLoader.Instance!.RequestCount);
         Assert.Empty(Pictures.FilesUnder(CacheDir(dir)));
-        Assert.DoesNotContain(run.Lines, l => l.StartsWith("mysdk: readBytes path="));
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("mysdk: readBytes path=", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> HostilePaths => new()
@@ -324,7 +324,7 @@ public class ImageLoaderTests
         var loader = ImageLoader.Instance!;
         Assert.Null(loader.loadTexttureFromCache(name, 1, 1));
         loader.saveTextturetocache(new Texture(1, 1), name);
-        Assert.Contains(run.Lines, l => l.StartsWith("error: mysdk: ImageLoader-saveTextturetocache err="));
+        Assert.Contains(run.Lines, l => l.StartsWith("error: mysdk: ImageLoader-saveTextturetocache err=", StringComparison.Ordinal));
         Assert.Empty(Pictures.FilesUnder(CacheDir(dir)));
         Assert.DoesNotContain(Pictures.FilesUnder(dir.Path), f => f is not ("prefs.json" or "events.jsonl"));
     }
@@ -355,7 +355,7 @@ public class ImageLoaderTests
         Assert.True(run.Pump(() => second.Got.Count > 0));
         AssertPixelsEqual(Pictures.Pattern(30, 20, 6), second.Texture);
         Assert.Equal(2, server.Hits);
-        Assert.Contains(run.Lines, l => l.StartsWith("mysdk: imageLoader: damaged cache file"));
+        Assert.Contains(run.Lines, l => l.StartsWith("mysdk: imageLoader: damaged cache file", StringComparison.Ordinal));
         AssertPixelsEqual(Pictures.Pattern(30, 20, 6), ImageCodec.Decode(File.ReadAllBytes(file), out _));
     }
 
@@ -428,7 +428,7 @@ public class ImageLoaderTests
         // a name with separators is refused, nothing is written outside the folder
         ImageLoader.SaveTexture(tex, "../outside");
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(dir.Path)!, "outside.png")));
-        Assert.Contains(run.Lines, l => l.StartsWith("error: mysdk: ImageLoader-SaveTexture err="));
+        Assert.Contains(run.Lines, l => l.StartsWith("error: mysdk: ImageLoader-SaveTexture err=", StringComparison.Ordinal));
         sp = null;
         ImageLoader.LoadSprite("missing", 1, 1, s => sp = s);
         Assert.Null(sp);

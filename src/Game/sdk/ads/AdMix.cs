@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -71,7 +72,7 @@ public sealed class AdMixObject : Component
         }
         else if (isAdLoaded) show();
         else setShown(false);
-        Log.Info(string.Format("mysdk: admix OnEnable isAdLoaded={0}", isAdLoaded));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "mysdk: admix OnEnable isAdLoaded={0}", isAdLoaded));
     }
 
     private void show()
@@ -142,7 +143,7 @@ public sealed class AdmixHelper : Component
 
     public static AdmixHelper? Instance { get; private set; }
     /// <summary>The value of "cf_admix_alshow" when the helper was set up.</summary>
-    public static int cf_admix_alshow;
+    public static int cf_admix_alshow { get; set; }
 
     static AdmixHelper() { World.RegisterReset(() => { Instance = null; cf_admix_alshow = 0; }); }
 

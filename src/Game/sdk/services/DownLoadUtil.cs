@@ -29,6 +29,8 @@ public static class DownLoadUtil
     }
 
     /// <summary>Creates the cache folder when it does not exist; false when there is none or it cannot be made.</summary>
+    private static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\:");
+
     public static bool checkDirecCache()
     {
         var dir = pathCache();
@@ -92,7 +94,7 @@ public static class DownLoadUtil
     public static bool isPlainName(string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > 200 || name == "." || name == "..") return false;
-        if (name.IndexOfAny(new[] { '/', '\\', ':' }) >= 0) return false;
+        if (name.AsSpan().IndexOfAny(PathSeparators) >= 0) return false;
         return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
     }
 

@@ -33,9 +33,12 @@ public sealed class MutilLanguage
     public readonly List<TextMutil> listTxt = new();
     public bool isChangeFont;
 
+    // languages whose text needs the wider font
+    private static readonly string[] FontChangeLanguages = { "vi", "th", "ja", "ko" };
+
     private MutilLanguage()
     {
-        listCountryChangeFont.AddRange(new[] { "vi", "th", "ja", "ko" });
+        listCountryChangeFont.AddRange(FontChangeLanguages);
     }
 
     public static MutilLanguage Instance() => _instance ??= new MutilLanguage();
