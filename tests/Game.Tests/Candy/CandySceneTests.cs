@@ -95,6 +95,9 @@ public class CandySceneTests
         Assert.Equal(CutCandyManager.DotHeight + 0.38f, m.needleObMove.Position.Y, 4);
         Assert.NotNull(m.dotPoint);
         Assert.NotNull(m.needleOb);
+        // the day's own camera draws while the day lives, from the menu's pose
+        Assert.Same(m.mainCamera, Camera.Main);
+        Assert.Equal(CutCandyManager.MenuCameraPosition, m.mainCamera!.Node.LocalPosition);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public static partial class CandyScene
             StartSpeed = new FloatRange(0.12f, 0.3f),
             Direction = Vector3.UnitY,
             ConeAngle = 75f,
-            StartSize = new FloatRange(0.008f, 0.016f),
+            StartSize = new FloatRange(0.014f, 0.026f),
             EndSizeFactor = 0.5f,
             StartColor = new Color(1f, 0.93f, 0.7f),
             StartColor2 = new Color(0.98f, 0.78f, 0.4f),

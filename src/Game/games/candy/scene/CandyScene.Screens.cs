@@ -41,7 +41,7 @@ public static partial class CandyScene
         var tut = Ui.Panel(canvas, "Tutorial");
         var pick = Ui.Panel(tut, "PickHint");
         var pickBox = ScreenKit.Box(pick, "Back", Dark.WithAlpha(0.72f), rt => rt.At(0.5f, 0f, new Vector2(900, 150), new Vector2(0, 175)), 36);
-        ScreenKit.Bold(Ui.Text(pickBox.Node, "Text", "TAP A BOX TO PICK YOUR CANDY", 56, Color.White));
+        ScreenKit.Bold(Ui.Text(pickBox.Node, "Text", "TAP A BOX TO PICK YOUR CANDY", 50, Color.White));
         pickBox.Node.AddComponent(new Pulse { speed = 3f, amount = 0.03f });
         var hold = Ui.Panel(tut, "HoldHint");
         var holdBox = ScreenKit.Box(hold, "Back", Dark.WithAlpha(0.72f), rt => rt.At(0.5f, 0f, new Vector2(940, 190), new Vector2(0, 440)), 36);
@@ -60,9 +60,11 @@ public static partial class CandyScene
 
         // ---- the too-fast warning
         var warning = Ui.Panel(canvas, "Warning");
+        // below the notch like the HUD, so the banner sits under the clock and the shape's name
+        warning.AddComponent(new CanvasPropertyOverrider { isSafeCanvas = true });
         var frame = Ui.Image(warning, "Frame", new Color(1f, 0.15f, 0.1f, 0.85f), rt => rt.Stretch(10, 10, 10, 10));
         frame.Shape = ImageShape.Frame; frame.RaycastTarget = false;
-        var banner = ScreenKit.Box(warning, "Banner", new Color(0.85f, 0.08f, 0.08f, 0.92f), rt => rt.At(0.5f, 1f, new Vector2(860, 170), new Vector2(0, -330)), 40);
+        var banner = ScreenKit.Box(warning, "Banner", new Color(0.85f, 0.08f, 0.08f, 0.92f), rt => rt.At(0.5f, 1f, new Vector2(860, 150), new Vector2(0, -325)), 40);
         ScreenKit.Bold(Ui.Text(banner.Node, "Text", "TOO FAST! LET GO!", 80, Color.White));
         banner.Node.AddComponent(new Pulse { speed = 14f, amount = 0.05f });
 
