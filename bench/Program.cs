@@ -6,6 +6,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
+    "tugwar" => TugWarBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
@@ -15,6 +16,8 @@ static int Usage()
     Console.WriteLine("usage: bench seasons [--seasons N] [--runs N]   play whole seasons of days headless");
     Console.WriteLine("       bench scene [--runs N] [--frames N]      60 running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench redlight [--runs N]                the red-light day with its full crowd, ms per simulated frame");
+    Console.WriteLine("       bench tugwar [--runs N]                  the tug-of-war day: ms per simulated frame of the pull and of the fall");
+    Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }

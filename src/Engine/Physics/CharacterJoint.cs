@@ -104,7 +104,7 @@ public sealed class CharacterJoint : Component
         _j1 = j1;
         _j2 = j2;
         if (!enableCollision)
-            foreach (var a in rb.Body.Colliders)
+            foreach (var a in rb.Body!.Colliders)
                 foreach (var b in connectedBody!.Body!.Colliders)
                     rb.System!.IgnoreCollision(a, b, true);
     }

@@ -13,7 +13,7 @@ public sealed record StageCatalog
 {
     public Func<Template> HideNSeek { get; init; } = HideAndSeek.RedLightScene.Template;
     public Func<Template> CutCandy { get; init; } = () => PlaceholderTemplates.Day(1);
-    public Func<Template> TugWarBoard { get; init; } = () => PlaceholderTemplates.Day(2);
+    public Func<Template> TugWarBoard { get; init; } = TugWar.TugWarScene.Template;
     /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
