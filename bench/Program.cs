@@ -7,6 +7,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
     "candy" => CandyBench.Run(args.Skip(1).ToArray()),
+    "tugwar" => TugWarBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     "store" => StoreBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
@@ -19,6 +20,8 @@ static int Usage()
     Console.WriteLine("       bench redlight [--runs N]                the red-light day with its full crowd, ms per simulated frame");
     Console.WriteLine("       bench store load|drain|kill [...]        the retry store and preferences: cold load, drain, kills");
     Console.WriteLine("       bench candy [--runs N]                   the candy day cut by the careful player, ms per simulated frame");
+    Console.WriteLine("       bench tugwar [--runs N]                  the tug-of-war day: ms per simulated frame of the pull and of the fall");
+    Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }

@@ -9,13 +9,9 @@ namespace Bench;
 /// as fast as the day's flow allows, advertisement cards closed as soon as they open.</summary>
 public static class SeasonBench
 {
-    /// <summary>The season runner drives the stand-in days' buttons, so day 1 is a stand-in here too (the real
-    /// red-light day has its own case).</summary>
-    public static readonly StageCatalog Catalog = StageCatalog.Default with
-    {
-        HideNSeek = () => PlaceholderTemplates.Day(0),
-        CutCandy = () => PlaceholderTemplates.Day(1),
-    };
+    /// <summary>The season runner drives the stand-in days' buttons, so every day is a stand-in here (the built
+    /// days have their own cases).</summary>
+    public static readonly StageCatalog Catalog = StageCatalog.StandIns;
 
     public static int Run(string[] args)
     {

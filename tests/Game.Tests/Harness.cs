@@ -8,13 +8,9 @@ namespace Game.Tests;
 /// <summary>A headless run of the real game: in-memory preferences, the main scene, scripted input.</summary>
 public sealed class Harness : IDisposable
 {
-    /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
-    /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with
-    {
-        HideNSeek = () => PlaceholderTemplates.Day(0),
-        CutCandy = () => PlaceholderTemplates.Day(1),
-    };
+    /// <summary>The catalog the host's tests play: a stand-in day on every stage, so every day is decided through
+    /// the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
+    public static readonly StageCatalog StandIns = StageCatalog.StandIns;
 
     public readonly World World;
     public readonly ScriptedInput Input = new();

@@ -13,7 +13,7 @@ public sealed record StageCatalog
 {
     public Func<Template> HideNSeek { get; init; } = HideAndSeek.RedLightScene.Template;
     public Func<Template> CutCandy { get; init; } = global::CutCandy.CandyScene.Template;
-    public Func<Template> TugWarBoard { get; init; } = () => PlaceholderTemplates.Day(2);
+    public Func<Template> TugWarBoard { get; init; } = TugWar.TugWarScene.Template;
     /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
@@ -29,6 +29,25 @@ public sealed record StageCatalog
 
     /// <summary>The game as it ships.</summary>
     public static StageCatalog Default { get; } = new();
+
+    /// <summary>A stand-in day with Win and Lose buttons on every stage, the stand-in end scene and review screen:
+    /// the host's own tests and the season benchmark play the flow through it.</summary>
+    public static StageCatalog StandIns { get; } = new()
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        CutCandy = () => PlaceholderTemplates.Day(1),
+        TugWarBoard = () => PlaceholderTemplates.Day(2),
+        MarbleGames = () => new[]
+        {
+            PlaceholderTemplates.Day(3, "THROW MARBLES", "MablesTry"),
+            PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
+            PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
+        },
+        GlassBridge = () => PlaceholderTemplates.Day(4),
+        FightingGame = () => PlaceholderTemplates.Day(5),
+        EndScene = PlaceholderTemplates.EndScene,
+        ReviewGame = ReviewPlaceholder.Template,
+    };
 }
 
 /// <summary>Builds the main scene: camera and light, the SDK, and the season host with its holder,
