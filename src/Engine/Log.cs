@@ -4,7 +4,12 @@ namespace Engine;
 public static class Log
 {
     private static readonly object _lock = new();
-    private static StreamWriter? _file;
+    private static RotatingFile? _file;
+
+    /// <summary>Size at which the log file starts over (the older part kept as "game.1.log" and so on).</summary>
+    public const long FileMaxBytes = 4L * 1024 * 1024;
+    /// <summary>Older log files kept beside the current one (the previous runs' logs among them).</summary>
+    public const int FileKeep = 3;
     private static readonly List<string> _capture = new();
     private static bool _captureOn;
 
@@ -12,6 +17,8 @@ public static class Log
     public static bool ConsoleEnabled { get; set; } = true;
     public static event Action<string>? LineWritten;
 
+    /// <summary>Writes the log into <paramref name="path"/> as well, a new file for this run (the last
+    /// <see cref="FileKeep"/> older ones are kept), none growing past <see cref="FileMaxBytes"/>.</summary>
     public static void OpenFile(string path)
     {
         lock (_lock)
@@ -19,8 +26,8 @@ public static class Log
             try
             {
                 _file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                // one file per run: the previous run's log becomes the first older copy
+                _file = new RotatingFile(path, FileMaxBytes, FileKeep, append: false);
             }
             catch (Exception e) { _file = null; Console.Error.WriteLine($"log file {path}: {e.Message}"); }
         }
