@@ -25,7 +25,7 @@ public sealed class RotatingFileTests : IDisposable
         var all = File.ReadAllLines(F("game.2.log")).Concat(File.ReadAllLines(F("game.1.log"))).Concat(File.ReadAllLines(F("game.log"))).ToList();
         // the newest lines are all there, in order, with nothing cut
         Assert.EndsWith("line 099 " + new string('x', 40), all[^1]);
-        var numbers = all.Select(l => int.Parse(l.Substring(5, 3), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var numbers = all.Select(l => int.Parse(l.AsSpan(5, 3), System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
         Assert.True(numbers[0] > 0, "nothing was dropped");
     }

@@ -194,8 +194,8 @@ public static class ScreenKit
     public static Joystick Joystick(Node hud)
     {
         var joyNode = Ui.Panel(hud, "Joystick");
-        var joyBase = Icon(joyNode, "Base", "ring", new Color(1, 1, 1, 0.35f), rt => rt.At(0.5f, 0.5f, new Vector2(300, 300)));
-        var joyKnob = Icon(joyNode, "Knob", "circle", new Color(1, 1, 1, 0.7f), rt => rt.At(0.5f, 0.5f, new Vector2(130, 130)));
+        var joyBase = Icon(joyNode, "Base", "ring", new Color(1, 1, 1, 0.28f), rt => rt.At(0.5f, 0.5f, new Vector2(300, 300)));
+        var joyKnob = Icon(joyNode, "Knob", "circle", new Color(1, 1, 1, 0.5f), rt => rt.At(0.5f, 0.5f, new Vector2(130, 130)));
         return joyNode.AddComponent(new Joystick
         {
             Radius = 140f,
