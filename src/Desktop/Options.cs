@@ -23,6 +23,7 @@ public sealed class Options
     public double? AdFill;
     public float? AdAutoClose;
     public bool Fresh;
+    public int? RefocusAt;
 
     /// <summary>Parses the command line; returns null after printing help or errors (exit code in <paramref name="exitCode"/>).</summary>
     public static Options? Parse(string[] args, out int exitCode)
@@ -45,10 +46,11 @@ public sealed class Options
         var fill = new Option<double?>("--ad-fill") { Description = "Fill rate 0..1 of the simulated ad network" };
         var autoClose = new Option<float?>("--ad-auto-close") { Description = "Seconds after which an advertisement card closes by itself" };
         var fresh = new Option<bool>("--fresh") { Description = "Start with empty preferences (the old file is kept aside)" };
+        var refocus = new Option<int?>("--refocus-at") { Description = "At frame N the window loses and regains focus (a return to the foreground)" };
 
         var root = new RootCommand("Season game: six mini-games strung into days and seasons.")
         {
-            data, level, frames, shot, shotFrame, headless, gallery, benchRender, novsync, size, seed, script, review, remote, api, fill, autoClose, fresh,
+            data, level, frames, shot, shotFrame, headless, gallery, benchRender, novsync, size, seed, script, review, remote, api, fill, autoClose, fresh, refocus,
         };
         Options? result = null;
         root.SetAction(pr =>
@@ -72,6 +74,7 @@ public sealed class Options
                 AdFill = pr.GetValue(fill),
                 AdAutoClose = pr.GetValue(autoClose),
                 Fresh = pr.GetValue(fresh),
+                RefocusAt = pr.GetValue(refocus),
             };
             var sz = pr.GetValue(size);
             if (!string.IsNullOrEmpty(sz))

@@ -122,6 +122,11 @@ public sealed class App
         {
             while (frames < limit)
             {
+                if (frames == _o.RefocusAt)
+                {
+                    _world.SendApplicationPause(true);
+                    _world.SendApplicationPause(false);
+                }
                 if (_renderer != null)
                 {
                     if (Raylib.WindowShouldClose()) break;

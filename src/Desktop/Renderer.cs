@@ -25,12 +25,15 @@ public interface IRenderPass2D
 public sealed unsafe class Renderer : IDisposable
 {
     public readonly MeshCache Meshes = new();
+    public readonly TextureCache Textures = new();
     public readonly Fonts Fonts;
     public readonly UiRenderer Ui;
     public readonly List<IRenderPass3D> Passes3D = new();
     public readonly List<IRenderPass2D> Passes2D = new();
     private Shader _lit;
     private Raylib_cs.Material _mat;
+    /// <summary>The default material's white texture: what untextured surfaces sample.</summary>
+    private Texture2D _white;
     private readonly Instancing _instancing;
     private int _locLightDir, _locLightColor, _locAmbSky, _locAmbEq, _locAmbGround, _locEmission, _locUnlit, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -41,7 +44,7 @@ public sealed unsafe class Renderer : IDisposable
     public Renderer()
     {
         Fonts = new Fonts();
-        Ui = new UiRenderer(Fonts);
+        Ui = new UiRenderer(Fonts, Textures);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVs, Shaders.LitFs);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
@@ -58,6 +61,7 @@ public sealed unsafe class Renderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _mat = Raylib.LoadMaterialDefault();
         _mat.Shader = _lit;
+        _white = _mat.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _instancing = new Instancing();
     }
 
@@ -90,6 +94,7 @@ public sealed unsafe class Renderer : IDisposable
             foreach (var p in Passes2D) p.Draw2D(this, world, cam);
         }
         Ui.Draw(world);
+        Textures.EndFrame();
     }
 
     private readonly record struct Lighting(Vector3 Dir, Vector3 Color, Vector3 Sky, Vector3 Equator, Vector3 Ground, Vector3 Eye, bool Fog, Vector3 FogColor, Vector2 FogRange);
@@ -186,7 +191,7 @@ public sealed unsafe class Renderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(eye, sr.Node.Position), m, mesh, sr.Material));
                 continue;
             }
-            if (_instancing.Available) _instancing.Add(mesh, m * Mirror, sr.Material);
+            if (_instancing.Available && sr.Material.MainTexture == null) _instancing.Add(mesh, m * Mirror, sr.Material);
             else DrawMesh(mesh, m, sr.Material);
         }
         if (_instancing.Available)
@@ -235,6 +240,7 @@ public sealed unsafe class Renderer : IDisposable
         var em = V(mat.Emission);
         if (em != _lastEmission) { Raylib.SetShaderValue(_lit, _locEmission, em, ShaderUniformDataType.Vec3); _lastEmission = em; }
         _mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = Textures.Get(mat.MainTexture) ?? _white;
         Raylib.DrawMesh(mesh, _mat, Matrix4x4.Transpose(world * Mirror));
         DrawCalls++;
     }
@@ -257,6 +263,8 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var p in Passes2D) if (p is not IRenderPass3D p3 || !Passes3D.Contains(p3)) (p as IDisposable)?.Dispose();
         _instancing.Dispose();
         Meshes.Dispose();
+        Textures.Dispose();
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         Fonts.Dispose();
         Raylib.UnloadShader(_lit);
     }

@@ -165,6 +165,10 @@ public sealed class Image : Graphic
     public int FillOrigin;
     /// <summary>Name of a picture the renderer knows (icons drawn in code); null for a plain shape.</summary>
     public string? Sprite;
+    /// <summary>A picture drawn in the rectangle (tinted by the colour); takes the place of the shape.</summary>
+    public Sprite? Picture;
+    /// <summary>Keeps the picture's proportions inside the rectangle instead of stretching it.</summary>
+    public bool PreserveAspect;
     /// <summary>A lighter band at the top for a raised look.</summary>
     public bool Gloss;
     public Color? Outline;

@@ -34,10 +34,12 @@ public static class SdkRoot
         // the in-house open ad's static popup
         var house = Ui.Panel(canvasNode, "MyOpenAdsStatic");
         house.AddComponent(new Image { Color = new Color(0.02f, 0.02f, 0.05f, 0.97f) });
-        var houseImg = Ui.Image(house, "ImgBg", new Color(0.3f, 0.35f, 0.45f), rt => rt.At(0.5f, 0.5f, new Vector2(900, 1500)));
-        houseImg.Shape = ImageShape.Rounded; houseImg.CornerRadius = 30;
-        var houseTap = houseImg.Node.AddComponent(new Button());
-        var houseLabel = Ui.Text(houseImg.Node, "Label", "AD", 48, Color.White);
+        var houseImg = Ui.Image(house, "ImgBg", MyOpenAdsStaticCtrl.WaitingColor, rt => rt.At(0.5f, 0.5f, new Vector2(900, 1500)));
+        houseImg.Shape = ImageShape.Rounded; houseImg.CornerRadius = 30; houseImg.PreserveAspect = true;
+        var houseTap = houseImg.Node.AddComponent(new Button { PressScale = 1f });
+        var houseTag = Ui.Image(house, "AdTag", new Color(0, 0, 0, 0.6f), rt => rt.At(0f, 1f, new Vector2(120, 64), new Vector2(40, -40)));
+        houseTag.Shape = ImageShape.Rounded; houseTag.CornerRadius = 16; houseTag.RaycastTarget = false;
+        var houseLabel = Ui.Text(houseTag.Node, "Label", "AD", 40, Color.White);
         var houseClose = Ui.Button(house, "BtClose", "X", new Color(0.25f, 0.25f, 0.3f), rt => rt.At(1f, 1f, new Vector2(130, 130), new Vector2(-50, -60)), null, 64);
         var houseCtrl = house.AddComponent(new MyOpenAdsStaticCtrl { btCclose = houseClose, imgBg = houseImg, btAds = houseTap, label = houseLabel });
         house.SetActive(false);
@@ -45,6 +47,7 @@ public static class SdkRoot
         // components
         root.AddComponent<MainThreadDispatcher>();
         root.AddComponent<AdsProcessCB>();
+        root.AddComponent<ImageLoader>();
         var sim = new AdSimulator
         {
             Card = cardUi.Card, CardTitle = cardUi.Title, CardBody = cardUi.Product, CardTimer = cardUi.Timer, CloseButton = cardUi.Close, CardArt = cardUi.Art,
@@ -62,6 +65,12 @@ public static class SdkRoot
         root.AddComponent<AdjustHelper>();
         root.AddComponent<AnalyticCommonParam>();
         root.AddComponent<Myapi.ApiManager>();
+        world.CreateNode("AdmixHelper", root).AddComponent(new AdmixHelper
+        {
+            Ads1Face = AdBoards.OneFace(),
+            Ads3Face = AdBoards.ThreeFace(),
+            textureDefault = AdBoards.DefaultPicture(),
+        });
         canvasNode.SetParent(root, false);
         PluginBridge.Cue = cues.Show;
         return root;

@@ -58,6 +58,13 @@ public static partial class RedLightScene
         }
         for (int i = 0; i < 5; i++)
             Shape3(walls, "FarCloud" + i, Shape.Sphere, new Vector3(-15 + i * 7.5f, 9.5f + (i % 2) * 1.6f, 22.95f), new Vector3(4.5f, 1.6f, 0.2f), cloud);
+        // an advertisement board on the far wall, left of the tree
+        var board = plexon.sdk.AdBoards.OneFace().Build();
+        board.Name = "AdBoard";
+        board.SetParent(walls, false);
+        board.LocalPosition = new Vector3(-11f, 7.5f, 22.85f);
+        board.LocalRotation = MathUtil.Euler(0, 180, 0);
+        board.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         walls.AddComponent(new BackGroungControler
         {
             matBackGround = new[] { side, end },
