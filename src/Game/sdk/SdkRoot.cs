@@ -50,8 +50,16 @@ public static class SdkRoot
         root.AddComponent<ImageLoader>();
         var sim = new AdSimulator
         {
-            Card = cardUi.Card, CardTitle = cardUi.Title, CardBody = cardUi.Product, CardTimer = cardUi.Timer, CloseButton = cardUi.Close, CardArt = cardUi.Art,
-            Banner = bannerUi.Banner, BannerText = bannerUi.Name, CardUi = cardUi, BannerUi = bannerUi,
+            Card = cardUi.Card,
+            CardTitle = cardUi.Title,
+            CardBody = cardUi.Product,
+            CardTimer = cardUi.Timer,
+            CloseButton = cardUi.Close,
+            CardArt = cardUi.Art,
+            Banner = bannerUi.Banner,
+            BannerText = bannerUi.Name,
+            CardUi = cardUi,
+            BannerUi = bannerUi,
         };
         root.AddComponent(sim);
         BuildAdapters(root, sim, out var ads);
