@@ -47,6 +47,7 @@ public static class ScreenAudit
         var problems = new List<string>();
         var elements = UiAudit.Elements(items, roots.Where(r => r.ActiveInHierarchy).ToArray());
         foreach (var o in UiAudit.Overlaps(elements)) problems.Add($"{what}: {o}");
+        foreach (var c in UiAudit.CoveredTexts(items, 1f, 0.3f, roots.Where(r => r.ActiveInHierarchy).ToArray())) problems.Add($"{what}: {c}");
         var safe = SafePixels(world, ui);
         foreach (var e in UiAudit.Outside(elements, safe)) problems.Add($"{what}: {e} is outside the safe area {safe}");
         foreach (var c in UiAudit.ContrastIssues(items, SceneColours, Contrast.TextMinimum, roots.Where(r => r.ActiveInHierarchy).ToArray()))

@@ -143,6 +143,40 @@ public static class UiAudit
         elements.Where(e => e.Rect.X < bounds.X - tolerance || e.Rect.Y < bounds.Y - tolerance ||
                             e.Rect.X + e.Rect.W > bounds.X + bounds.W + tolerance || e.Rect.Y + e.Rect.H > bounds.Y + bounds.H + tolerance).ToList();
 
+    /// <summary>A text and a picture drawn over it (a box, a strip, a card laid across it).</summary>
+    public readonly record struct Covered(Element Text, Node Cover, UiRect Area)
+    {
+        public override string ToString() => $"{Text} is covered by {Path(Cover)} over {Area.W:0}x{Area.H:0} px";
+    }
+
+    /// <summary>The texts under <paramref name="roots"/> over which the draw list later puts a picture that is
+    /// more than faintly visible (pictures that belong to the text itself, nested under it, do not count).</summary>
+    public static List<Covered> CoveredTexts(IReadOnlyList<UiItem> items, float tolerance = 1f, float minAlpha = 0.3f, params Node[] roots)
+    {
+        var found = new List<Covered>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Graphic is not Text || !Visible(it) || !Under(it.Graphic.Node, roots)) continue;
+            var rect = Pixels(it);
+            var owner = ButtonAbove(it.Graphic.Node)?.Node ?? it.Graphic.Node;
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var over = items[j];
+                if (over.Graphic is not Image || over.Alpha * over.Graphic.Color.A < minAlpha || over.Rect.W <= 0.5f || over.Rect.H <= 0.5f) continue;
+                var n = over.Graphic.Node;
+                if (n == owner || IsAncestor(owner, n) || IsAncestor(it.Graphic.Node, n)) continue;
+                var area = Intersection(rect, Pixels(over));
+                if (area.W > tolerance && area.H > tolerance)
+                {
+                    found.Add(new Covered(new Element(ElementKind.Text, it.Graphic.Node, rect), n, area));
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>A plain filled picture that hides what lies under the middle of a text.</summary>
     private static bool Backs(UiItem back, UiRect text)
     {

@@ -236,6 +236,7 @@ public static class ScreenKit
     public static Node HandHint(Node hud, string hint)
     {
         var hand = Ui.Panel(hud, "Hand");
+        hand.AddComponent(new SafeAreaPanel());
         var img = Icon(hand, "HandImage", "hand", Color.White, rt => rt.At(0.5f, 0f, new Vector2(170, 170), new Vector2(0, 340)));
         // the hint sits low, above the banner's strip and under the runner, on a dark box so it reads on sand or sky
         var back = Box(hand, "HintBack", ScreenTheme.Default.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 0f, new Vector2(900, 150), new Vector2(0, 175)), 30f);
@@ -256,8 +257,8 @@ public static class ScreenKit
         var win = Overlay(canvas, "GameComplete", new Color(0, 0, 0, 0.5f));
         var comp = win.AddComponent(new T());
         var card = Card(win, new Vector2(900, 1080), theme.Card);
-        CardTitle(card.Node, title, 104, ScreenTheme.On(theme.Go, theme.Card));
-        SeasonStrip(card.Node, 260, theme);
+        CardTitle(card.Node, title, 104, ScreenTheme.On(theme.Go, theme.Card), 840f, 150f);
+        SeasonStrip(card.Node, 250, theme);
         Plain(Ui.Text(card.Node, "PrizeLabel", "PRIZE", 44, ScreenTheme.On(Grey, theme.Card), rt => rt.At(0.5f, 0.5f, new Vector2(800, 66), new Vector2(0, 131))));
         var prize = Bold(Ui.Text(card.Node, "Prize", "", 88, ScreenTheme.On(PrizeGold, theme.Card), rt => rt.At(0.5f, 0.5f, new Vector2(820, 130), new Vector2(0, 30))));
         prize.Outline = null;

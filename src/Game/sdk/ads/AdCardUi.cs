@@ -88,7 +88,7 @@ public static class AdCardUi
 
         p.Product = Label(top, "Product", "", 68, Ink, rt => rt.At(0.5f, 1f, new Vector2(820, 96), new Vector2(0, -800)), bold: true);
         p.Tagline = Label(top, "Tagline", "", 42, Muted, rt => rt.At(0.5f, 1f, new Vector2(820, 64), new Vector2(0, -900)));
-        p.Rating = Label(top, "Rating", "", 40, new Color(0.62f, 0.42f, 0.02f), rt => rt.At(0.5f, 1f, new Vector2(820, 60), new Vector2(0, -970)));
+        p.Rating = Label(top, "Rating", "", 40, new Color(0.55f, 0.36f, 0f), rt => rt.At(0.5f, 1f, new Vector2(820, 60), new Vector2(0, -970)));
         p.InstallButton = Ui.Button(top, "Install", "INSTALL", Install, rt => rt.At(0.5f, 0f, new Vector2(560, 150), new Vector2(0, 200)), null, 64);
         p.Timer = Label(top, "Timer", "", 40, Muted, rt => rt.At(0.5f, 0f, new Vector2(820, 70), new Vector2(0, 110)));
         p.Debug = Label(top, "Debug", "", 30, new Color(0.55f, 0.1f, 0.1f), rt => rt.At(0.5f, 0f, new Vector2(820, 50), new Vector2(0, 40)));
@@ -112,7 +112,10 @@ public static class AdCardUi
     public static BannerParts Banner(Node canvas)
     {
         var p = new BannerParts();
-        var banner = Ui.Panel(canvas, "Banner");
+        // the banner keeps to the safe area, clear of a gesture bar or a notch
+        var area = Ui.Panel(canvas, "BannerArea");
+        area.AddComponent(new SafeAreaPanel());
+        var banner = Ui.Panel(area, "Banner");
         banner.GetComponent<RectTransform>()!.At(0.5f, 0f, new Vector2(1000, 150));
         banner.AddComponent(new Image { Color = new Color(0.98f, 0.98f, 0.97f, 0.98f), Shape = ImageShape.Rect, Outline = new Color(0.75f, 0.76f, 0.8f) });
         p.Banner = banner;
