@@ -6,6 +6,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
+    "candy" => CandyBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     "store" => StoreBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
@@ -17,6 +18,7 @@ static int Usage()
     Console.WriteLine("       bench scene [--runs N] [--frames N]      60 running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench redlight [--runs N]                the red-light day with its full crowd, ms per simulated frame");
     Console.WriteLine("       bench store load|drain|kill [...]        the retry store and preferences: cold load, drain, kills");
+    Console.WriteLine("       bench candy [--runs N]                   the candy day cut by the careful player, ms per simulated frame");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }

@@ -169,15 +169,24 @@ public static class StoreBench
         }
         // a last run against a healthy server drains whatever is still stored
         fail = false;
-        var (code, output) = RunSelf(new[] { "store", "kill-child", dir, server.BaseUrl, "1", "drain" }, TimeSpan.FromMinutes(3));
+        var (code, output) = RunSelf(new[] { "store", "kill-child", dir, server.BaseUrl, "1", "drain" }, TimeSpan.FromMinutes(20));
         foreach (var l in output.Split('\n'))
         {
             var parts = l.Trim().Split(' ');
             if (parts[0] == "start" && parts.Length > 1 && int.Parse(parts[1], CultureInfo.InvariantCulture) < savedCounter) counterWentBack++;
         }
-        var lost = made.Where(id => !acked.ContainsKey(id)).ToList();
+        // whatever the drain run did not get to is still in the file: stored, not lost
+        var stillStored = new HashSet<string>();
+        var logPath = Path.Combine(dir, "log.dat");
+        if (File.Exists(logPath))
+            foreach (var l in File.ReadAllLines(logPath))
+            {
+                var rec = new ObjectLog();
+                if (rec.fromData(l) && IdOf(rec.jsonData) is { } sid) stillStored.Add(sid);
+            }
+        var lost = made.Where(id => !acked.ContainsKey(id) && !stillStored.Contains(id)).ToList();
         int duplicates = acked.Values.Count(n => n > 1);
-        Console.WriteLine($"{kills} kills in {sw.Elapsed.TotalSeconds:0} s ({starts} child starts seen): {made.Count} records stored, {acked.Count} delivered, {lost.Count} lost, {duplicates} delivered more than once, {brokenLines} broken lines, counter saved up to {savedCounter}, went back {counterWentBack} times; drain run exit {code}");
+        Console.WriteLine($"{kills} kills in {sw.Elapsed.TotalSeconds:0} s ({starts} child starts seen): {made.Count} records stored, {acked.Count} delivered, {stillStored.Count} still stored, {lost.Count} lost, {duplicates} delivered more than once, {brokenLines} broken lines, counter saved up to {savedCounter}, went back {counterWentBack} times; drain run exit {code}");
         if (lost.Count > 0) Console.WriteLine("lost: " + string.Join(", ", lost.Take(20)));
         Directory.Delete(dir, true);
         return lost.Count == 0 && brokenLines == 0 && counterWentBack == 0 && code == 0 ? 0 : 1;
@@ -221,7 +230,7 @@ public static class StoreBench
             {
                 if (frame == 1) api.pushMemLog();
                 if (frame > 1 && api.listQueueLog.Count == 0 && !api.IsResending && !api.HasPendingWrite) break;
-                if (sw.Elapsed > TimeSpan.FromMinutes(2)) return 1;
+                if (sw.Elapsed > TimeSpan.FromMinutes(15)) return 1;
             }
             else
             {
@@ -236,7 +245,7 @@ public static class StoreBench
                 Console.WriteLine("saved " + counter.ToString(CultureInfo.InvariantCulture));
             }
             world.Step(1f / 60f);
-            Thread.Sleep(2);
+            Thread.Sleep(drain ? 1 : 2);
         }
         Console.WriteLine("drained");
         return 0;

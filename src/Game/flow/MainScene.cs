@@ -12,7 +12,7 @@ namespace Game;
 public sealed record StageCatalog
 {
     public Func<Template> HideNSeek { get; init; } = HideAndSeek.RedLightScene.Template;
-    public Func<Template> CutCandy { get; init; } = () => PlaceholderTemplates.Day(1);
+    public Func<Template> CutCandy { get; init; } = global::CutCandy.CandyScene.Template;
     public Func<Template> TugWarBoard { get; init; } = () => PlaceholderTemplates.Day(2);
     /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
