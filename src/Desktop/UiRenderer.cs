@@ -195,6 +195,16 @@ public static class Sprites
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.72f, c.Y + s * 0.05f, s * 0.35f, s * 0.5f), 1f, 8, col);
                 break;
             }
+            case "video":
+            {
+                // the rewarded-video badge: a golden disc with a white rim and a dark play mark
+                var disc = new Raylib_cs.Color((byte)246, (byte)184, (byte)28, col.A);
+                var ink = new Raylib_cs.Color((byte)22, (byte)26, (byte)52, col.A);
+                Raylib.DrawCircleV(c, s, col);
+                Raylib.DrawCircleV(c, s * 0.84f, disc);
+                Raylib.DrawTriangle(new Vector2(c.X - s * 0.3f, c.Y - s * 0.42f), new Vector2(c.X - s * 0.3f, c.Y + s * 0.42f), new Vector2(c.X + s * 0.46f, c.Y), ink);
+                break;
+            }
             case "skull":
                 Raylib.DrawCircleV(c - new Vector2(0, s * 0.15f), s * 0.7f, col);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.35f, c.Y + s * 0.3f, s * 0.7f, s * 0.45f), col);

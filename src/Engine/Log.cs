@@ -17,6 +17,23 @@ public static class Log
     public static bool ConsoleEnabled { get; set; } = true;
     public static event Action<string>? LineWritten;
 
+    /// <summary>Which lines also reach the console (all when null); the file and the capture get every line.
+    /// The desktop keeps the SDK's chatter off the console unless asked for it.</summary>
+    public static Func<string, bool>? ConsoleFilter { get; set; }
+
+    private static int _errors;
+    /// <summary>Error lines written since the start (or the last <see cref="ResetErrorCount"/>).</summary>
+    public static int ErrorCount => Volatile.Read(ref _errors);
+    public static void ResetErrorCount() => Interlocked.Exchange(ref _errors, 0);
+
+    private static List<string>? _early;
+    /// <summary>Lines written before the log file opens are kept (up to this many) and written into the file
+    /// when it opens, so messages of the start-up reach it too.</summary>
+    public const int EarlyLines = 500;
+
+    /// <summary>Keeps the lines written from now on until <see cref="OpenFile"/> (or <see cref="CloseFile"/>).</summary>
+    public static void KeepUntilFileOpens() { lock (_lock) _early ??= new List<string>(); }
+
     /// <summary>Writes the log into <paramref name="path"/> as well, a new file for this run (the last
     /// <see cref="FileKeep"/> older ones are kept), none growing past <see cref="FileMaxBytes"/>.</summary>
     public static void OpenFile(string path)
@@ -28,12 +45,14 @@ public static class Log
                 _file?.Dispose();
                 // one file per run: the previous run's log becomes the first older copy
                 _file = new RotatingFile(path, FileMaxBytes, FileKeep, append: false);
+                if (_early != null) foreach (var l in _early) _file.WriteLine(l);
             }
             catch (Exception e) { _file = null; Console.Error.WriteLine($"log file {path}: {e.Message}"); }
+            _early = null;
         }
     }
 
-    public static void CloseFile() { lock (_lock) { _file?.Dispose(); _file = null; } }
+    public static void CloseFile() { lock (_lock) { _file?.Dispose(); _file = null; _early = null; } }
 
     /// <summary>Keeps lines in memory so tests can assert on them.</summary>
     public static void StartCapture() { lock (_lock) { _captureOn = true; _capture.Clear(); } }
@@ -47,10 +66,15 @@ public static class Log
     private static void Write(string level, string msg)
     {
         var line = level + msg;
+        if (level.Length > 0 && level[0] == 'e') Interlocked.Increment(ref _errors);
+        var filter = ConsoleFilter;
+        bool toConsole = ConsoleEnabled && (filter == null || filter(line));
         lock (_lock)
         {
-            if (ConsoleEnabled) Console.WriteLine(line);
-            _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
+            if (toConsole) Console.WriteLine(line);
+            var stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
+            if (_file != null) _file.WriteLine(stamped);
+            else if (_early != null && _early.Count < EarlyLines) _early.Add(stamped);
             if (_captureOn) _capture.Add(line);
         }
         var listeners = LineWritten;

@@ -23,8 +23,12 @@ public sealed partial class GameSettings
     /// <summary>Seconds after which the advertisement card closes by itself (0: stays until closed).</summary>
     public float AdAutoCloseSeconds { get; set; }
 
-    /// <summary>Vibration and store review cues drawn on screen.</summary>
+    /// <summary>Vibration and store review cues drawn on screen (in the debug overlay).</summary>
     public bool ShowDeviceCues { get; set; } = true;
+
+    /// <summary>Draws what a player should not see: which ad network filled, the device cues of the platform
+    /// layer. Off by default; <c>--debug-overlay</c> turns it on for a run.</summary>
+    public bool DebugOverlay { get; set; }
 
     public static readonly JsonSerializerOptions JsonOptions = new()
     {

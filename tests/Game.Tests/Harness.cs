@@ -17,13 +17,15 @@ public sealed class Harness : IDisposable
     public GameMaster Host => GameMaster.Instance!;
     public AdSimulator Ads => AdsHelper.Instance!.Sim;
 
-    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null)
+    /// <summary>With <paramref name="dataDir"/> the run keeps its preferences and events in that folder (no log
+    /// file is opened); without it nothing touches the disk.</summary>
+    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null, string? dataDir = null)
     {
         Log.ConsoleEnabled = false;
         Log.StartCapture();
         var s = new GameSettings { AdLoadDelaySeconds = 0.1f };
         configure?.Invoke(s);
-        GameBoot.OpenData(s, null);
+        GameBoot.OpenData(s, dataDir, logToFile: false);
         if (store != null) Prefs.Store = store;
         EventsFile.Clear();
         PluginBridge.ClearCalls();

@@ -82,6 +82,7 @@ public static class MainScene
         var nimg = notice.AddComponent(new Image { Color = new Color(0.1f, 0.1f, 0.12f, 0.9f), Shape = ImageShape.Rounded, RaycastTarget = false });
         Ui.Text(notice, "Text", "No video available right now.\nTry again in a moment.", 46, Color.White);
         var noAds = notice.AddComponent(new NoticeAnimation());
+        SaveNotice.Build(canvas);
 
         var gm = new GameMaster
         {
