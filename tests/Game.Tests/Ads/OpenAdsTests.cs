@@ -118,7 +118,7 @@ public class OpenAdsTests
         using var dir = new TempDir();
         using var server = new PictureServer(new Dictionary<string, Reply>
         {
-            ["/creatives/creative-source.html"] = Reply.Ok(System.Text.Encoding.UTF8.GetBytes("Play Tower Stack Hero now!\n<html/>"), "text/html"),
+            ["/creatives/creative-source.html"] = Reply.Ok(System.Text.Encoding.UTF8.GetBytes("Play Crate Town now!\n<html/>"), "text/html"),
         });
         var link = server.Url("creatives/creative-source.html");
         var record = new MyOpenAdsOb { idOb = 7, status = 2, countShow = 3, isStatic = 0, linkAds = link };
@@ -137,7 +137,7 @@ public class OpenAdsTests
             var cached = DownLoadUtil.cachePath(link, 0);
             Assert.Equal(Path.Combine(dir.Path, "caches", DownLoadUtil.url2nameData(link, 0)), cached);
             Assert.EndsWith(".html", cached);
-            Assert.StartsWith("Play Tower Stack Hero now!", File.ReadAllText(cached));
+            Assert.StartsWith("Play Crate Town now!", File.ReadAllText(cached));
             Assert.Contains("mysdk: Sdkmanager onMyAdsOpenLoaded", Log.Captured());
             Foreground(h);
             Assert.True(Sim.IsShowing);

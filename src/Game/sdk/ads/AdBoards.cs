@@ -4,7 +4,7 @@ using Engine;
 namespace plexon.sdk;
 
 /// <summary>The in-game board templates (one face, three faces) and the default picture drawn in code: a poster
-/// for our own "Tower Stack" game.</summary>
+/// for our own "Crate Town" game.</summary>
 public static class AdBoards
 {
     /// <summary>Width and height of a board face in world units (the 6 × 5 picture size).</summary>
@@ -84,7 +84,7 @@ public static class AdBoards
     // ---------------------------------------------------------------- the default picture
 
     /// <summary>The boards' default picture, 240 × 200: a dusk sky, a tower of stacked blocks under a sun, the
-    /// title "TOWER STACK" and a "PLAY NOW" button.</summary>
+    /// title "CRATE TOWN" and a "PLAY NOW" button.</summary>
     public static Texture DefaultPicture()
     {
         const int w = 240, h = 200;
@@ -110,7 +110,7 @@ public static class AdBoards
             t.Fill(x, y, bw, bh - 2, blocks[i]);
             t.Fill(x, y, bw, 3, Color.Lerp(blocks[i], Color.White, 0.45f));
         }
-        Label(t, "TOWER STACK", 3, 12, Color.White);
+        Label(t, "CRATE TOWN", 3, 12, Color.White);
         // the button
         t.Fill(60, 168, 120, 26, new Color(0.15f, 0.62f, 0.3f));
         t.Fill(60, 168, 120, 4, new Color(0.35f, 0.82f, 0.5f));

@@ -28,14 +28,14 @@ public static partial class CandyScene
         // ---- menu
         var menu = ScreenKit.Menu<CandyMenu>(canvas, theme, "CANDY CUTTING",
             "Pick a box, then hold to cut out the shape.\nToo fast cracks it, too slow runs out of time!", playLabel: null);
-        var tap = ScreenKit.Box(menu.Panel, "TapToStartBack", theme.Go, rt => rt.At(0.5f, 0f, new Vector2(720, 170), new Vector2(0, 330)), 60);
+        var tap = ScreenKit.Box(menu.Panel, "TapToStartBack", Color.Lerp(theme.Go, Color.Black, 0.3f), rt => rt.At(0.5f, 0f, new Vector2(720, 170), new Vector2(0, 330)), 60);
         ScreenKit.Bold(Ui.Text(tap.Node, "TapToStart", "TAP TO START", 78, Color.White));
         tap.Node.AddComponent(new Pulse { speed = 4f, amount = 0.05f });
         var moreCard = ScreenKit.Box(menu.Panel, "MoreGamesCard", Dark.WithAlpha(0.85f), rt => rt.At(0f, 1f, new Vector2(560, 130), new Vector2(40, -460)), 26);
         ScreenKit.Plain(Ui.Text(moreCard.Node, "Text", "More games are on the way!", 38, Color.White));
         moreCard.Node.SetActive(false);
         var more = menu.Panel.AddComponent(new MoreGamesButton { card = moreCard.Node });
-        Ui.Button(menu.Panel, "OtherGameButton", "MORE GAMES", new Color(0.3f, 0.6f, 0.95f), rt => rt.At(0f, 1f, new Vector2(330, 90), new Vector2(40, -350)), more.OnPress, 40);
+        Ui.Button(menu.Panel, "OtherGameButton", "MORE GAMES", new Color(0.16f, 0.36f, 0.72f), rt => rt.At(0f, 1f, new Vector2(330, 90), new Vector2(40, -350)), more.OnPress, 40);
 
         // ---- hints: child 0 picks a box, child 1 says how to cut
         var tut = Ui.Panel(canvas, "Tutorial");

@@ -49,7 +49,7 @@ public static partial class TugWarScene
     /// <summary>The tug meter under the clock: the marker's place between the two sides.</summary>
     private static void BuildTugMeter(Node hud, ScreenTheme theme, UITugWar ui)
     {
-        var box = ScreenKit.Box(hud, "TugMeter", theme.Box.WithAlpha(0.55f), rt => rt.At(0.5f, 1f, new Vector2(860, 130), new Vector2(0, -210)), 36);
+        var box = ScreenKit.Box(hud, "TugMeter", theme.Box.WithAlpha(0.9f), rt => rt.At(0.5f, 1f, new Vector2(860, 130), new Vector2(0, -210)), 36);
         ScreenKit.Bold(Ui.Text(box.Node, "Rivals", "RIVALS", 38, new Color(1f, 0.45f, 0.4f), rt => rt.At(0f, 1f, new Vector2(300, 56), new Vector2(40, -6)), TextAnchor.MiddleLeft));
         ScreenKit.Bold(Ui.Text(box.Node, "YourTeam", "YOUR TEAM", 38, UITugWar.Inside, rt => rt.At(1f, 1f, new Vector2(300, 56), new Vector2(-40, -6)), TextAnchor.MiddleRight));
         var bar = ScreenKit.Box(box.Node, "Bar", new Color(1, 1, 1, 0.2f), rt => rt.At(0.5f, 0f, new Vector2(660, 22), new Vector2(0, 26)), 11);
@@ -104,7 +104,9 @@ public static partial class TugWarScene
         ScreenKit.Icon(head.Node, "Dot", "circle", new Color(0.95f, 0.15f, 0.18f), rt => rt.At(0.5f, 0.5f, new Vector2(34, 34)));
         ui.arrow = art;
 
-        ScreenKit.Plain(ScreenKit.Bold(Ui.Text(hud, "TapHint", "TAP! TAP! KEEP THE ARROW IN THE YELLOW ZONE", 36, Color.White, rt => rt.At(0.5f, 0f, new Vector2(w + 60, 70), new Vector2(0, 352)))));
+        // the hint sits on its own dark strip: the 3D scene behind it can be any colour
+        var hintBack = ScreenKit.Box(hud, "TapHintBack", new Color(0.07f, 0.07f, 0.09f, 0.85f), rt => rt.At(0.5f, 0f, new Vector2(w + 80, 76), new Vector2(0, 352)), 30);
+        ScreenKit.Plain(ScreenKit.Bold(Ui.Text(hintBack.Node, "TapHint", "TAP! TAP! KEEP THE ARROW IN THE YELLOW ZONE", 36, Color.White)));
         var warn = ScreenKit.Box(hud, "Warning", new Color(0.85f, 0.12f, 0.14f, 0.92f), rt => rt.At(0.5f, 0f, new Vector2(620, 110), new Vector2(0, 450)), 30);
         ui.warningText = ScreenKit.Bold(Ui.Text(warn.Node, "Text", "TAP FASTER!", 64, Color.White));
         ui.warning = warn.Node;
