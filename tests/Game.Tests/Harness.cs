@@ -8,9 +8,9 @@ namespace Game.Tests;
 /// <summary>A headless run of the real game: in-memory preferences, the main scene, scripted input.</summary>
 public sealed class Harness : IDisposable
 {
-    /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
+    /// <summary>The catalog the host's tests play: the shipped one with stand-in days on day 1 and on the marble day too, so every
     /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0), MarbleGames = PlaceholderTemplates.MarbleDays };
 
     public readonly World World;
     public readonly ScriptedInput Input = new();

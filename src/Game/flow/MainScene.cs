@@ -17,7 +17,7 @@ public sealed record StageCatalog
     /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
-        PlaceholderTemplates.Day(3, "THROW MARBLES", "MablesTry"),
+        Marbles.ThrowMarblesScene.Template(),
         PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
         PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
     };
