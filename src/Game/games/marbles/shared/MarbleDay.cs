@@ -33,6 +33,28 @@ public static class MarbleDay
     /// <summary>"Dance" followed by a digit drawn from 1, 2 and 3.</summary>
     public static string DanceState(Random rnd) => "Dance" + rnd.Next(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The player in the tracksuit with short dark hair.</summary>
+    public static PuppetLook PlayerLook()
+    {
+        var look = ContestantLooks.Player();
+        look.HairStyle = HairStyle.Short;
+        look.Hair = ContestantLooks.Hairs[1];
+        return look;
+    }
+
+    /// <summary>The opponent across the table: another contestant in the tracksuit.</summary>
+    public static PuppetLook RivalLook()
+    {
+        var look = ContestantLooks.Player();
+        look.Name = "Rival";
+        look.Number = "218";
+        look.Skin = ContestantLooks.Skins[3];
+        look.HairStyle = HairStyle.Spiky;
+        look.Hair = ContestantLooks.Hairs[0];
+        look.NumberColor = Color.Black;
+        return look;
+    }
+
     /// <summary>The day's own sound player with the clips the marble games play.</summary>
     public static AudioManager Audio(Node root)
     {

@@ -143,6 +143,16 @@ public static class MarbleScreens
         return new MarbleScreenParts(canvas, menu, hud, win, lose);
     }
 
+    /// <summary>Moves the menu's season strip and how-to line up under its title, for a game whose menu has no
+    /// start button and whose scene needs the lower half of the screen.</summary>
+    public static void MenuHigh(MenuParts<MarbleMenu> menu)
+    {
+        var strip = menu.Panel.FindDeep("StripHome")?.GetComponent<RectTransform>();
+        if (strip != null) strip.At(0.5f, 1f, new Vector2(820, 190), new Vector2(0, -465));
+        var howTo = menu.Panel.FindDeep("HowToBack")?.GetComponent<RectTransform>();
+        if (howTo != null) howTo.At(0.5f, 1f, new Vector2(940, 160), new Vector2(0, -670));
+    }
+
     /// <summary>A dark box with a line of text, for instructions and notes over the scene.</summary>
     public static Text Banner(Node parent, string name, string text, float y, float fontSize = 54f, float width = 960f, float height = 150f, float anchorY = 1f)
     {

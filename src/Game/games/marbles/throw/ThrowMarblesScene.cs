@@ -14,9 +14,9 @@ public static class ThrowMarblesScene
     public const float PitHalf = 0.15f, PitDepth = 0.14f;
     /// <summary>Where the marble in hand hangs, in front of the player's right hand.</summary>
     public static readonly Vector3 Spawn = new(0f, 0.95f, 0.3f);
-    public static readonly Vector3 PlayerAt = new(-0.34f, 0f, -0.05f);
-    public static readonly Vector3 CameraAt = new(0f, 1.75f, -1.5f);
-    public static readonly Vector3 CameraLook = new(0f, 0.15f, 2.9f);
+    public static readonly Vector3 PlayerAt = new(-0.38f, 0f, 0f);
+    public static readonly Vector3 CameraAt = new(0.1f, 2.5f, -1.7f);
+    public static readonly Vector3 CameraLook = new(0f, 0f, 2.7f);
 
     /// <summary>The marbles' body: a 10 cm glass ball.</summary>
     public const float MarbleMass = 0.02f, MarbleDrag = 0.35f, MarbleAngularDrag = 1.2f, MarbleFriction = 0.7f, MarbleBounce = 0.15f;
@@ -47,18 +47,17 @@ public static class ThrowMarblesScene
         BuildYard(root);
         var ground = BuildGround(root, out var pit);
 
-        var player = MarbleDay.Character(root, "Player", ContestantLooks.Player(), PlayerAt, 0f, out var body, out var blood);
-        MarbleDay.NameTag(body, "YOU", new Color(1f, 0.88f, 0.2f));
+        var player = MarbleDay.Character(root, "Player", MarbleDay.PlayerLook(), PlayerAt, 0f, out var body, out var blood);
         var shooter = MarbleShooter.Build(root, new[]
         {
-            new GuardPlace(new Vector3(-3.2f, 0f, 4.2f), 140f),
-            new GuardPlace(new Vector3(3.4f, 0f, 5.2f), -140f),
+            new GuardPlace(new Vector3(-1.9f, 0f, 5.8f), 165f),
+            new GuardPlace(new Vector3(2.1f, 0f, 6.4f), -160f),
         }, Plank);
 
         var spawn = new Node("PositionSpawn", root) { LocalPosition = Spawn };
         var marbles = BuildMarbles(root);
 
-        var cam = SceneKit.DayCamera(root, CameraAt, CameraLook, 60f, 120f);
+        var cam = SceneKit.DayCamera(root, CameraAt, CameraLook, 62f, 120f);
         var endPos = new Node("CamEndGame", root) { LocalPosition = new Vector3(-1.7f, 1.45f, -1.6f) };
         var bot = new Node("CamLookAtPlayer", body) { LocalPosition = new Vector3(0, 1.0f, 0) };
         var firstPos = new Node("CamFirstGame", root) { LocalPosition = new Vector3(0f, 1.2f, 1.0f) };
@@ -132,8 +131,15 @@ public static class ThrowMarblesScene
         Slab("GroundFar", -h, h, h, far);
         var floor = SceneKit.Shape(ground, "PitFloor", Shape.Cube, new Vector3(0f, -PitDepth - 0.5f, 0f), new Vector3(2f * h, 1f, 2f * h), PitFloor);
         floor.AddComponent(new BoxCollider { Friction = GroundFriction });
-        // a ring of darker earth round the hole so it reads from afar
-        SceneKit.Shape(ground, "PitRim", Shape.Cylinder, new Vector3(0f, 0.004f, 0f), new Vector3(0.62f, 0.006f, 0.62f), DirtDark);
+        // a ring of darker earth round the hole so it reads from afar, and the hole's dark bottom
+        var rim = new Node("PitRim", ground) { LocalPosition = new Vector3(0f, 0.004f, 0f) };
+        rim.AddComponent(new MeshRenderer { Mesh = MarbleMeshes.Ring(h * 1.45f, h * 2.6f), Material = new Material(DirtDark) });
+        // dark earth lining the hole's walls (drawn only; the slabs are the walls)
+        var liner = new Color(0.3f, 0.2f, 0.12f);
+        SceneKit.Shape(ground, "LinerNear", Shape.Cube, new Vector3(0f, -PitDepth / 2f, -h + 0.003f), new Vector3(2f * h, PitDepth, 0.004f), liner);
+        SceneKit.Shape(ground, "LinerFar", Shape.Cube, new Vector3(0f, -PitDepth / 2f, h - 0.003f), new Vector3(2f * h, PitDepth, 0.004f), liner);
+        SceneKit.Shape(ground, "LinerLeft", Shape.Cube, new Vector3(-h + 0.003f, -PitDepth / 2f, 0f), new Vector3(0.004f, PitDepth, 2f * h), liner);
+        SceneKit.Shape(ground, "LinerRight", Shape.Cube, new Vector3(h - 0.003f, -PitDepth / 2f, 0f), new Vector3(0.004f, PitDepth, 2f * h), liner);
         SceneKit.Shape(ground, "PitShade", Shape.Cube, new Vector3(0f, -PitDepth + 0.002f, 0f), new Vector3(2f * h - 0.01f, 0.004f, 2f * h - 0.01f), new Color(0.12f, 0.08f, 0.05f));
         // pebbles that do not get in the way of the marbles
         var rnd = new Random(7);
@@ -148,10 +154,9 @@ public static class ThrowMarblesScene
         var pitNode = new Node("BallPit", ground) { LocalPosition = new Vector3(0f, -PitDepth + 0.05f, 0f) };
         pit = pitNode.AddComponent(new BallPit());
         // the aiming ring: the pit's first child, lit while a marble is held ready
-        var ring = new Node("AimRing", pitNode) { LocalPosition = new Vector3(0f, PitDepth - 0.05f + 0.02f, 0f) };
+        var ring = new Node("AimRing", pitNode) { LocalPosition = new Vector3(0f, PitDepth - 0.05f + 0.012f, 0f) };
         ring.AddComponent(new RingPulse());
-        SceneKit.Shape(ring, "Ring", Shape.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.01f, 0.7f), new Material(new Color(1f, 0.95f, 0.3f, 0.55f)) { Unlit = true });
-        SceneKit.Shape(ring, "Inner", Shape.Cylinder, new Vector3(0f, 0.004f, 0f), new Vector3(0.5f, 0.01f, 0.5f), new Material(Dirt) { Unlit = false });
+        ring.AddComponent(new MeshRenderer { Mesh = MarbleMeshes.Ring(h * 1.6f, h * 2.3f), Material = new Material(new Color(1f, 0.92f, 0.25f)) { Unlit = true } });
         ring.SetActive(false);
         return ground;
     }
@@ -185,10 +190,12 @@ public static class ThrowMarblesScene
         var ui = new UIThrowMarblesController();
         var parts = MarbleScreens.Build(root, ui, Theme, "THROW MARBLES",
             "Swipe up to flick a marble into the pit.\nFive marbles: one in the pit wins!", null, "IN THE PIT!", "ELIMINATED");
+        // no start button: the strip and the how-to line sit under the title, clear of the yard
+        MarbleScreens.MenuHigh(parts.Menu);
         var hud = parts.Hud;
 
         // the marbles left: icon 0 is the one in hand
-        var box = ScreenKit.Box(hud, "MarblesLeft", Theme.Box.WithAlpha(0.62f), rt => rt.At(0.5f, 1f, new Vector2(820, 150), new Vector2(0, -50)), 40f);
+        var box = ScreenKit.Box(hud, "MarblesLeft", Theme.Box.WithAlpha(0.62f), rt => rt.At(0.5f, 0f, new Vector2(820, 150), new Vector2(0, 190)), 40f);
         ScreenKit.Bold(Ui.Text(box.Node, "Label", "MARBLES", 46, Color.White, rt => rt.At(0f, 0.5f, new Vector2(250, 100), new Vector2(24, 0)), TextAnchor.MiddleLeft));
         var icons = new Node[MarbleCount];
         for (int i = 0; i < MarbleCount; i++)
@@ -203,9 +210,9 @@ public static class ThrowMarblesScene
 
         // the hints: a hand swiping up from the bottom, and a ring round the marble in hand
         var tutorial = Ui.Panel(hud, "Tutorial");
-        var hand = ScreenKit.Icon(tutorial, "HandImage", "hand", Color.White, rt => rt.At(0.5f, 0f, new Vector2(190, 190), new Vector2(0, 260)));
+        var hand = ScreenKit.Icon(tutorial, "HandImage", "hand", Color.White, rt => rt.At(0.5f, 0f, new Vector2(170, 170), new Vector2(160, 420)));
         tutorial.AddComponent(new SwipeHint { hand = hand.Node.GetComponent<RectTransform>() });
-        MarbleScreens.Banner(tutorial, "HintBox", "SWIPE UP TO THROW", 560, 60, 760, 130, 0f);
+        MarbleScreens.Banner(tutorial, "HintBox", "SWIPE UP TO THROW", 370, 56, 640, 110, 0f);
         ui.tutorial = tutorial;
 
         var circle = ScreenKit.Icon(hud, "TutorialCircle", "ring", new Color(1f, 0.95f, 0.3f, 0.9f), rt => rt.At(0f, 0f, new Vector2(170, 170)));
