@@ -18,7 +18,7 @@ public sealed record StageCatalog
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
         Marbles.ThrowMarblesScene.Template(),
-        PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
+        Marbles.BowlsScene.Template(),
         PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
     };
     public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);

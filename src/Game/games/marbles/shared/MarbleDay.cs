@@ -85,7 +85,7 @@ public static class MarbleDay
     public static TextLabel NameTag(Node body, string text, Color color, float height = 2.15f)
     {
         var n = new Node("NameTag", body) { LocalPosition = new Vector3(0, height, 0) };
-        return n.AddComponent(new TextLabel { Text = text, Size = 0.2f, Color = color, MaxDistance = 30f });
+        return n.AddComponent(new TextLabel { Text = text, Size = 0.11f, Color = color, MaxDistance = 30f });
     }
 }
 
