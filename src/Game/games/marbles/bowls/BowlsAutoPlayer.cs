@@ -12,7 +12,7 @@ public sealed class BowlsAutoPlayer : IDayAutoPlayer
     public const string WrongBowl = "wrong bowl";
     private static readonly string[] Ways = { WrongBowl };
 
-    private bool _started, _tapped;
+    private bool _tapped;
 
     public int Stage => MarbleDay.Stage;
     public IReadOnlyList<string> LoseWays => Ways;
@@ -30,14 +30,10 @@ public sealed class BowlsAutoPlayer : IDayAutoPlayer
 
         if (ui.m_PanelMenuGame?.ActiveSelf == true)
         {
-            if (ui.m_ButtonShowIngame != null && ctx.Click(ui.m_ButtonShowIngame))
-            {
-                _started = true;
-                _tapped = false;
-            }
+            if (ui.m_ButtonShowIngame != null && ctx.Click(ui.m_ButtonShowIngame)) _tapped = false;
             return false;
         }
-        if (!_started || _tapped || !game.stopMoveToBowls || game.Decided) return false;
+        if (_tapped || !game.stopMoveToBowls || game.Decided) return false;
 
         // the bowl watched all along: the one the marbles went under
         var watched = game.listMarbles.FirstOrDefault(m => m != null)?.Parent;
