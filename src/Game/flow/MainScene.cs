@@ -19,7 +19,7 @@ public sealed record StageCatalog
     {
         Marbles.ThrowMarblesScene.Template(),
         Marbles.BowlsScene.Template(),
-        PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
+        Marbles.HandGameScene.Template(),
     };
     public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
     public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);

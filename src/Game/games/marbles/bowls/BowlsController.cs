@@ -16,7 +16,7 @@ public sealed class BowlsController : Component
     public static BowlsController? Instance { get; private set; }
 
     /// <summary>The level of the last bowls game in this run of the program (<c>Hacker</c> before any).</summary>
-    public static LevelOfDifficultBowls levelOfDifficult = LevelOfDifficultBowls.Hacker;
+    public static LevelOfDifficultBowls levelOfDifficult { get; set; } = LevelOfDifficultBowls.Hacker;
 
     static BowlsController()
     {
