@@ -152,12 +152,16 @@ public sealed class UIHandGameController : MarbleGameUi
         }
     }
 
-    /// <summary>No turn may follow a decided game: the opponent's stop and the player's pending judgement end.</summary>
+    /// <summary>No turn may follow a decided game: the opponent's stop and the player's pending judgement end,
+    /// and a press of the stop button starts nothing.</summary>
     private void EndRounds()
     {
         RoundOver = true;
         handCheckBot?.StopCheckHang();
         handCheckPlayer?.CancelJudgement();
+        // both arrows stand still on a decided game (a time-out stops the player's mid-swing)
+        if (handCheckBot != null) handCheckBot.m_IsStop = true;
+        if (handCheckPlayer != null) handCheckPlayer.m_IsStop = true;
         if (handCheckPlayer?.m_BtnCheckHandType != null) handCheckPlayer.m_BtnCheckHandType.Interactable = false;
     }
 
