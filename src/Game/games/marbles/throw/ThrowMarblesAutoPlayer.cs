@@ -55,7 +55,7 @@ public sealed class ThrowMarblesAutoPlayer : IDayAutoPlayer
         if (pitNode == null || cam == null) return false;
         var target = pitNode.Position;
         if (ctx.Careful) target += _aimShift;
-        else target += new Vector3((_throws % 2 == 0 ? 1f : -1f) * 1.6f, 0f, 0.4f);
+        else target += new Vector3((_throws % 2 == 0 ? 1f : -1f) * 1.1f, 0f, 0.3f);
 
         var flick = PlanFlick(ctx.World, marble, target, cam.Node.Rotation);
         if (flick == null) return false;
