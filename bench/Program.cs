@@ -7,6 +7,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
+    "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -15,6 +16,7 @@ static int Usage()
     Console.WriteLine("usage: bench seasons [--seasons N] [--runs N]   play whole seasons of days headless");
     Console.WriteLine("       bench scene [--runs N] [--frames N]      60 running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench redlight [--runs N]                the red-light day with its full crowd, ms per simulated frame");
+    Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }
