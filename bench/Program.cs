@@ -10,6 +10,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "tugwar" => TugWarBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     "store" => StoreBench.Run(args.Skip(1).ToArray()),
+    "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -22,6 +23,7 @@ static int Usage()
     Console.WriteLine("       bench candy [--runs N]                   the candy day cut by the careful player, ms per simulated frame");
     Console.WriteLine("       bench tugwar [--runs N]                  the tug-of-war day: ms per simulated frame of the pull and of the fall");
     Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
+    Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }

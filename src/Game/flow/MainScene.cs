@@ -17,9 +17,9 @@ public sealed record StageCatalog
     /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
-        PlaceholderTemplates.Day(3, "THROW MARBLES", "MablesTry"),
-        PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
-        PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
+        Marbles.ThrowMarblesScene.Template(),
+        Marbles.BowlsScene.Template(),
+        Marbles.HandGameScene.Template(),
     };
     public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
     public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);
