@@ -191,3 +191,56 @@ public class PrefsStoreTests : IDisposable
         Assert.Equal("x", back.GetString("name", ""));
     }
 }
+
+public class PrefsNonFiniteTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-nf-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, "prefs.json");
+
+    public PrefsNonFiniteTests() { Directory.CreateDirectory(_dir); Log.ConsoleEnabled = false; }
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("3.5e38")]
+    public void A_float_beyond_range_in_the_file_is_a_bad_entry_and_saving_goes_on(string number)
+    {
+        File.WriteAllText(FilePath, "{\"x\":{\"t\":\"f\",\"v\":" + number + "},\"level\":{\"t\":\"i\",\"v\":4}}");
+        var s = new PrefsStore(FilePath);
+        Assert.False(s.HasKey("x"));
+        Assert.Equal(new[] { "x" }, s.BadEntries);
+        Assert.Equal(4, s.GetInt("level"));
+        // every later write still reaches the file
+        s.SetInt("level", 5);
+        s.SetFloat("volume", 0.25f);
+        var back = new PrefsStore(FilePath);
+        Assert.Equal(5, back.GetInt("level"));
+        Assert.Equal(0.25f, back.GetFloat("volume"));
+        Assert.Empty(back.BadEntries);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_float_from_code_is_refused_and_the_store_stays_writable(float v)
+    {
+        var s = new PrefsStore(FilePath);
+        s.SetFloat("speed", 2.5f);
+        Log.StartCapture();
+        s.SetFloat("speed", v);
+        var lines = Log.Captured();
+        Log.StopCapture();
+        Assert.Equal(2.5f, s.GetFloat("speed"));
+        Assert.Single(lines, l => l.StartsWith("error: preferences: refused", StringComparison.Ordinal));
+        s.SetInt("level", 9);
+        var back = new PrefsStore(FilePath);
+        Assert.Equal((2.5f, 9), (back.GetFloat("speed"), back.GetInt("level")));
+        Assert.False(s.SaveFailing);
+    }
+}

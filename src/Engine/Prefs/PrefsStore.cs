@@ -125,7 +125,8 @@ public sealed class PrefsStore
         switch (t.GetString())
         {
             case "i" when val.ValueKind == JsonValueKind.Number && val.TryGetInt32(out var i): e = new Entry(Kind.Int, i, 0, null); return true;
-            case "f" when val.ValueKind == JsonValueKind.Number && val.TryGetSingle(out var f): e = new Entry(Kind.Float, 0, f, null); return true;
+            // a number beyond the float range reads as infinity: not a value the game can have stored
+            case "f" when val.ValueKind == JsonValueKind.Number && val.TryGetSingle(out var f) && float.IsFinite(f): e = new Entry(Kind.Float, 0, f, null); return true;
             case "s" when val.ValueKind == JsonValueKind.String: e = new Entry(Kind.String, 0, 0, val.GetString() ?? ""); return true;
             default: return false;
         }
@@ -163,7 +164,17 @@ public sealed class PrefsStore
     }
 
     public void SetInt(string key, int v) => Set(key, new Entry(Kind.Int, v, 0, null));
-    public void SetFloat(string key, float v) => Set(key, new Entry(Kind.Float, 0, v, null));
+    /// <summary>Stores a float. NaN and the infinities are refused (logged, the old value kept): the file format
+    /// has no way to write them, and one would stop every later save.</summary>
+    public void SetFloat(string key, float v)
+    {
+        if (!float.IsFinite(v))
+        {
+            Log.Error($"preferences: refused {v.ToString(CultureInfo.InvariantCulture)} for '{key}'; it keeps {GetFloat(key).ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
+        Set(key, new Entry(Kind.Float, 0, v, null));
+    }
     public void SetString(string key, string? v) => Set(key, new Entry(Kind.String, 0, 0, v ?? ""));
 
     public void DeleteKey(string key)
@@ -266,7 +277,7 @@ public sealed class PrefsStore
                 switch (e.Kind)
                 {
                     case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
-                    case Kind.Float: w.WriteString("t", "f"); w.WriteNumber("v", e.F); break;
+                    case Kind.Float: w.WriteString("t", "f"); w.WriteNumber("v", float.IsFinite(e.F) ? e.F : 0f); break;
                     default: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
                 }
                 w.WriteEndObject();
