@@ -12,6 +12,9 @@ public sealed class FrameStats
     private readonly Stopwatch _frame = new();
 
     public int Count => _frames.Count;
+
+    /// <summary>A case's own measure of the load (the red-light day: contestants on the field per frame).</summary>
+    public double MeanLive { get; set; }
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
     /// <summary>Simulated frames per second of wall time.</summary>
@@ -54,11 +57,12 @@ public sealed class FrameStats
 /// the median frame and the p95 frame.</summary>
 public sealed class RunSummary
 {
-    public readonly List<double> Throughput = new(), Median = new(), P95 = new();
+    public readonly List<double> Throughput = new(), Median = new(), P95 = new(), Live = new();
 
-    public void Add(FrameStats s) { Throughput.Add(s.Throughput); Median.Add(s.MedianMs); P95.Add(s.P95Ms); }
+    public void Add(FrameStats s) { Throughput.Add(s.Throughput); Median.Add(s.MedianMs); P95.Add(s.P95Ms); Live.Add(s.MeanLive); }
 
     public double MedianThroughput => FrameStats.Median(Throughput);
+    public double MeanLive => Live.Count == 0 ? 0 : Live.Average();
 
     public string Line() => string.Create(CultureInfo.InvariantCulture,
         $"{FrameStats.Median(Throughput):0} frames/s, median frame {FrameStats.Median(Median):0.000} ms, p95 {FrameStats.Median(P95):0.000} ms");

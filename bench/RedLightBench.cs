@@ -40,11 +40,17 @@ public static class RedLightBench
         }
         if (results.Count > 1)
         {
-            Console.WriteLine("cost per simulated frame relative to the first size (wall time / frames):");
+            // a shot contestant leaves the field, and the guards shoot about as many per turn whatever the crowd,
+            // so a small crowd thins out faster: the cost per contestant on the field tells whether cost is linear
+            Console.WriteLine("cost per simulated frame relative to the first size (wall time / frames), and per contestant on the field:");
             double baseCost = 1.0 / results[0].sum.MedianThroughput;
+            double baseLive = baseCost / results[0].sum.MeanLive;
             foreach (var (crowd, sum) in results)
+            {
+                double cost = 1.0 / sum.MedianThroughput;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  crowd {crowd,4}: {sum.MedianThroughput,7:0} frames/s, {1000.0 / sum.MedianThroughput:0.000} ms/frame, {1.0 / sum.MedianThroughput / baseCost:0.00}x"));
+                    $"  crowd {crowd,4}: {sum.MedianThroughput,7:0} frames/s, {1000.0 * cost:0.000} ms/frame, {cost / baseCost,5:0.00}x; {sum.MeanLive,5:0.0} on the field on average, {1e6 * cost / sum.MeanLive:0.00} us per contestant-frame ({cost / sum.MeanLive / baseLive:0.00}x)"));
+            }
         }
         return 0;
     }
@@ -76,18 +82,29 @@ public static class RedLightBench
         var doll = lm.annabelleDoll;
         input.SetPosition(new Vector2(270, 600));
         var stats = new FrameStats();
+        long live = 0;
         for (int i = 0; i < 60 * 40 && gm.IsPlaying(); i++)
         {
             bool safe = timer.StateLockAt == 0 && !lm.isLockAt && !doll.IsOpen && !lm.player.isComplete;
             input.SetHeld(safe);
             stats.Time(() => world.Step(1f / 60f));
+            live += LiveCount(lm);
         }
         // the end of the day: the last shots, the screens
-        for (int i = 0; i < 60 * 4; i++) stats.Time(() => world.Step(1f / 60f));
+        for (int i = 0; i < 60 * 4; i++) { stats.Time(() => world.Step(1f / 60f)); live += LiveCount(lm); }
+        stats.MeanLive = (double)live / Math.Max(1, stats.Count);
         int n = lm.allCharacter.Count;
         bool won = lm.player.isComplete;
         world.Dispose();
         return (stats, n, won);
+    }
+
+    /// <summary>Contestants on the field (shot ones go back to the pool three seconds after they fall).</summary>
+    private static int LiveCount(LevelManager lm)
+    {
+        int n = 0;
+        foreach (var a in lm.allCharacter) if (a.Alive() && a.Node.ActiveInHierarchy) n++;
+        return n;
     }
 
     /// <summary>Gives the field <paramref name="crowd"/> spawn points in a jittered grid over the start area
