@@ -23,6 +23,8 @@ public sealed class Options
     public double? AdFill;
     public float? AdAutoClose;
     public bool Fresh;
+    public bool Stats;
+    public bool? Msaa;
 
     /// <summary>Parses the command line; returns null after printing help or errors (exit code in <paramref name="exitCode"/>).</summary>
     public static Options? Parse(string[] args, out int exitCode)
@@ -45,11 +47,15 @@ public sealed class Options
         var fill = new Option<double?>("--ad-fill") { Description = "Fill rate 0..1 of the simulated ad network" };
         var autoClose = new Option<float?>("--ad-auto-close") { Description = "Seconds after which an advertisement card closes by itself" };
         var fresh = new Option<bool>("--fresh") { Description = "Start with empty preferences (the old file is kept aside)" };
+        var stats = new Option<bool>("--stats") { Description = "Show frame time, draw calls and triangles per frame over the window" };
+        var msaa = new Option<bool?>("--msaa") { Description = "Multisample anti-aliasing on (true) or off (false); default from the settings file (on)" };
 
         var root = new RootCommand("Season game: six mini-games strung into days and seasons.")
         {
             data, level, frames, shot, shotFrame, headless, gallery, benchRender, novsync, size, seed, script, review, remote, api, fill, autoClose, fresh,
         };
+        root.Add(stats);
+        root.Add(msaa);
         Options? result = null;
         root.SetAction(pr =>
         {
@@ -72,6 +78,8 @@ public sealed class Options
                 AdFill = pr.GetValue(fill),
                 AdAutoClose = pr.GetValue(autoClose),
                 Fresh = pr.GetValue(fresh),
+                Stats = pr.GetValue(stats),
+                Msaa = pr.GetValue(msaa),
             };
             var sz = pr.GetValue(size);
             if (!string.IsNullOrEmpty(sz))

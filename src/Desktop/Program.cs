@@ -80,7 +80,8 @@ public sealed class App
         if (!_o.Headless)
         {
             var flags = ConfigFlags.ResizableWindow;
-            if (Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1") flags |= ConfigFlags.Msaa4xHint;
+            bool msaa = (_o.Msaa ?? settings.Msaa) && Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1";
+            if (msaa) flags |= ConfigFlags.Msaa4xHint;
             if (!_o.NoVsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -118,6 +119,7 @@ public sealed class App
         int limit = _o.Frames ?? int.MaxValue;
         bool shotTaken = false;
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        var frameWatch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             while (frames < limit)
@@ -134,7 +136,9 @@ public sealed class App
                     if (!_paused) _world.Step(dt, () => _renderer.DrawWorld(_world));
                     else _renderer.DrawWorld(_world);
                     if (_paused) DrawPaused();
+                    if (_o.Stats) StatsOverlay.Draw(_renderer, frameWatch.Elapsed.TotalMilliseconds);
                     Raylib.EndDrawing();
+                    frameWatch.Restart();
                     bool shotNow = _o.Screenshot != null && !shotTaken && (_o.ScreenshotFrame.HasValue ? frames == _o.ScreenshotFrame.Value : frames == limit - 1);
                     if (shotNow) { SaveScreenshot(_o.Screenshot!); shotTaken = true; }
                 }
