@@ -153,7 +153,7 @@ public class QueryIndexTests
             w.StepFrames(2);
             CompareQueries(w, r, 60);
         }
-        w.GetSystem<PhysicsSystem>().Index.Validate();
+        foreach (var t in w.GetSystem<PhysicsSystem>().Indexes) t.Validate();
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public class QueryIndexTests
         var nodes = new List<Node>();
         for (int i = 0; i < 1024; i++) nodes.Add(PhysicsScene.Box(w, "b" + i, new Vector3(i * 1.5f, 0, 0), Vector3.One));
         Assert.True(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _));
-        var index = w.GetSystem<PhysicsSystem>().Index;
+        var index = w.GetSystem<PhysicsSystem>().IndexOf(0)!;
         index.Validate();
         Assert.Equal(1024, index.LeafCount);
         Assert.InRange(index.Height, 10, 24);

@@ -43,7 +43,7 @@ public abstract class Collider : Component, INodeWatcher
     // the query index's entry
     internal int IndexLeaf = -1;
     internal bool IndexQueued, Unbounded;
-    internal int JoinSerial, IndexedContent;
+    internal int JoinSerial, IndexedContent, IndexLayer;
 
     private WorldShape _shape;
     private int _shapePose = int.MinValue, _shapeVer = int.MinValue;

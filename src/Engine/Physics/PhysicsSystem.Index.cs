@@ -2,20 +2,28 @@ using System.Numerics;
 
 namespace Engine;
 
-// Physics: the index scene queries walk. Colliders join it when they join the simulation and hear of their
-// nodes' moves and layer changes through the nodes; the moved ones are brought up to date in the index
-// right before the next query, so a query sees every move made since the last one, in the same frame.
+// Physics: the index scene queries walk, one tree per layer, so that a query walks only the layers of its mask
+// and costs in proportion to what it can hit (a probe for obstacles does not walk the crowd). Colliders join
+// it when they join the simulation and hear of their nodes' moves and layer changes through the nodes; the
+// moved ones are brought up to date right before the next query, so a query sees every move made since the
+// last one, in the same frame.
 public sealed partial class PhysicsSystem
 {
-    private readonly QueryTree _index = new();
+    private readonly QueryTree?[] _trees = new QueryTree?[32];
     private readonly List<Collider> _indexQueue = new();
     private readonly List<Collider> _unbounded = new();      // colliders whose bounds are not finite
     private readonly List<Collider> _contentWatched = new(); // colliders whose shape data may change in place
     private readonly List<Collider> _candidates = new();
     private int _joinSerial;
 
-    /// <summary>The index over the colliders (tests).</summary>
-    internal QueryTree Index => _index;
+    /// <summary>The tree of one layer, made on first use.</summary>
+    private QueryTree Tree(int layer) => _trees[layer] ??= new QueryTree();
+
+    /// <summary>The trees of the layers that have colliders (tests).</summary>
+    internal IEnumerable<QueryTree> Indexes => _trees.Where(t => t != null && t.LeafCount > 0)!;
+
+    /// <summary>The tree of a layer, null when no collider of it has been indexed (tests).</summary>
+    internal QueryTree? IndexOf(int layer) => _trees[layer & 31];
 
     private void IndexJoin(Collider c)
     {
@@ -29,9 +37,16 @@ public sealed partial class PhysicsSystem
     private void IndexLeave(Collider c)
     {
         c.Node?.RemoveWatcher(c);
-        if (c.IndexLeaf >= 0) { _index.Remove(c.IndexLeaf); c.IndexLeaf = -1; }
+        Unindex(c);
         if (c.Unbounded) { _unbounded.Remove(c); c.Unbounded = false; }
         if (c is MeshCollider) _contentWatched.Remove(c);
+    }
+
+    private void Unindex(Collider c)
+    {
+        if (c.IndexLeaf < 0) return;
+        _trees[c.IndexLayer]!.Remove(c.IndexLeaf);
+        c.IndexLeaf = -1;
     }
 
     /// <summary>Marks a collider for an update of its entry before the next query.</summary>
@@ -58,16 +73,22 @@ public sealed partial class PhysicsSystem
             if (!c.InPhysics) continue;
             ref readonly var s = ref c.Shape;
             c.IndexedContent = c.ContentVersion;
-            uint bit = 1u << (c.Node.Layer & 31);
+            int layer = c.Node.Layer & 31;
+            uint bit = 1u << layer;
             if (!IsFinite(s.Min) || !IsFinite(s.Max))
             {
-                if (c.IndexLeaf >= 0) { _index.Remove(c.IndexLeaf); c.IndexLeaf = -1; }
+                Unindex(c);
                 if (!c.Unbounded) { _unbounded.Add(c); c.Unbounded = true; }
                 continue;
             }
             if (c.Unbounded) { _unbounded.Remove(c); c.Unbounded = false; }
-            if (c.IndexLeaf < 0) c.IndexLeaf = _index.Insert(c, s.Min, s.Max, bit, c.IsTrigger);
-            else _index.Update(c.IndexLeaf, s.Min, s.Max, bit, c.IsTrigger);
+            if (c.IndexLeaf >= 0 && c.IndexLayer != layer) Unindex(c);
+            if (c.IndexLeaf < 0)
+            {
+                c.IndexLeaf = Tree(layer).Insert(c, s.Min, s.Max, bit, c.IsTrigger);
+                c.IndexLayer = layer;
+            }
+            else _trees[layer]!.Update(c.IndexLeaf, s.Min, s.Max, bit, c.IsTrigger);
         }
         _indexQueue.Clear();
     }
@@ -79,7 +100,8 @@ public sealed partial class PhysicsSystem
         RefreshIndex();
         var list = _candidates;
         list.Clear();
-        _index.QueryAabb(min, max, (uint)mask, triggers, list);
+        for (int l = 0; l < 32; l++)
+            if ((mask & (1 << l)) != 0 && _trees[l] is { LeafCount: > 0 } t) t.QueryAabb(min, max, (uint)mask, triggers, list);
         AddUnbounded(mask, triggers, list);
         SortByJoin(list);
         return list;
@@ -92,7 +114,8 @@ public sealed partial class PhysicsSystem
         RefreshIndex();
         var list = _candidates;
         list.Clear();
-        _index.QueryRay(origin, invDir, maxDistance, (uint)mask, triggers, list);
+        for (int l = 0; l < 32; l++)
+            if ((mask & (1 << l)) != 0 && _trees[l] is { LeafCount: > 0 } t) t.QueryRay(origin, invDir, maxDistance, (uint)mask, triggers, list);
         AddUnbounded(mask, triggers, list);
         SortByJoin(list);
         return list;

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A dynamic bounding-volume tree over the colliders that scene queries can hit. Each leaf holds a
+/// <summary>A dynamic bounding-volume tree over colliders that scene queries can hit (the physics keeps one per
+/// layer). Each leaf holds a
 /// collider's world bounds grown by a margin, so a collider that moves a little stays where it is in the
 /// tree; one that leaves its grown bounds is taken out and put back. Every node also keeps the layers of
 /// the colliders below it, twice: all of them, and the solid (non-trigger) ones, so a query skips a whole
