@@ -9,7 +9,7 @@ public static class SceneBench
     public static int Run(string[] args)
     {
         int runs = SeasonBench.Arg(args, "--runs", 7), frames = SeasonBench.Arg(args, "--frames", 600);
-        int warmup = SeasonBench.Arg(args, "--warmup", 2), puppets = SeasonBench.Arg(args, "--puppets", 60);
+        int warmup = SeasonBench.Arg(args, "--warmup", 6), puppets = SeasonBench.Arg(args, "--puppets", 60);
         Log.ConsoleEnabled = false;
         for (int r = 0; r < warmup; r++) Play(puppets, frames);
         var sum = new RunSummary();
