@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Bench;
 
 return args.Length == 0 ? Usage() : args[0] switch
@@ -16,14 +15,14 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.WriteLine("usage: bench seasons [--seasons N] [--runs N]   play whole seasons of days headless");
-    Console.WriteLine("       bench scene [--runs N] [--frames N]      60 running puppets and 60 falling bodies, headless");
-    Console.WriteLine("       bench redlight [--runs N]                the red-light day with its full crowd, ms per simulated frame");
+    Console.WriteLine("usage: bench seasons [--seasons N] [--runs N] [--warmup N]   whole seasons headless, stand-in days and the real day 1");
+    Console.WriteLine("       bench scene [--runs N] [--frames N] [--puppets N]      running puppets and 60 falling bodies, headless");
+    Console.WriteLine("       bench redlight [--crowd N[,N...]] [--runs N] [--warmup N] the red-light day headless at each crowd size");
     Console.WriteLine("       bench store load|drain|kill [...]        the retry store and preferences: cold load, drain, kills");
     Console.WriteLine("       bench candy [--runs N]                   the candy day cut by the careful player, ms per simulated frame");
     Console.WriteLine("       bench tugwar [--runs N]                  the tug-of-war day: ms per simulated frame of the pull and of the fall");
     Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
-    Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
+    Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }

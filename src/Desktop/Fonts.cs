@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>The UI font: a system TrueType font when one is found (DejaVu, Liberation, Noto), raylib's own otherwise.</summary>
-public sealed class Fonts : IDisposable
+public sealed unsafe class Fonts : IDisposable
 {
     private static readonly string[] Regular =
     {
@@ -24,6 +24,10 @@ public sealed class Fonts : IDisposable
     public bool IsSystemFont { get; }
     private readonly bool _ownNormal, _ownBold;
     public const int BaseSize = 72;
+
+    /// <summary>Bytes of glyph bitmaps freed after the atlas was made, and bytes of the atlas textures.</summary>
+    public static long GlyphBytesFreed { get; private set; }
+    public static long AtlasBytes { get; private set; }
 
     public Fonts()
     {
@@ -57,10 +61,25 @@ public sealed class Fonts : IDisposable
             {
                 Raylib.GenTextureMipmaps(ref f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                AtlasBytes += f.Texture.Width * f.Texture.Height * 2L * 4 / 3;
+                FreeGlyphImages(f);
                 return (f, true);
             }
         }
         return (Raylib.GetFontDefault(), false);
+    }
+
+    /// <summary>Text is drawn from the atlas; the loader's bitmap of every glyph is never read again.</summary>
+    private static void FreeGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var img = ref f.Glyphs[i].Image;
+            if (img.Data == null) continue;
+            GlyphBytesFreed += (long)img.Width * img.Height;
+            Raylib.UnloadImage(img);
+            img = default;
+        }
     }
 
     public Vector2 Measure(string text, float size, bool bold) =>

@@ -79,6 +79,8 @@ public sealed class Options
             return $"--data: cannot create the folder '{dir}' ({e.Message})";
         }
     }
+    public bool Stats;
+    public bool? Msaa;
 
     /// <summary>Parses the command line; returns null after printing help or errors (exit code in <paramref name="exitCode"/>).</summary>
     public static Options? Parse(string[] args, out int exitCode, TextWriter? error = null, TextWriter? output = null)
@@ -115,12 +117,16 @@ public sealed class Options
         var refocus = new Option<int?>("--refocus-at") { HelpName = "N", Description = "At frame N the window loses and regains focus (a return to the foreground)", CustomParser = IntIn("--refocus-at", 0, int.MaxValue, "a frame number") };
         var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Draw debug detail over the game: which ad network filled, vibration and review cues" };
         var verbose = new Option<bool>("--verbose") { Description = "Print the SDK's chatter on the console too (it always goes to game.log)" };
+        var stats = new Option<bool>("--stats") { Description = "Show frame time, draw calls and triangles per frame over the window" };
+        var msaa = new Option<bool?>("--msaa") { Description = "Multisample anti-aliasing on (true) or off (false); default from the settings file (on)" };
 
         var root = new RootCommand("Season game: six mini-games strung into days and seasons.")
         {
             data, level, frames, shot, shotFrame, headless, gallery, benchRender, novsync, size, seed, script, review, remote, api, fill, autoClose, fresh, refocus,
             debugOverlay, verbose,
         };
+        root.Add(stats);
+        root.Add(msaa);
         Options? result = null;
         root.SetAction(pr =>
         {
@@ -146,6 +152,8 @@ public sealed class Options
                 RefocusAt = pr.GetValue(refocus),
                 DebugOverlay = pr.GetValue(debugOverlay),
                 Verbose = pr.GetValue(verbose),
+                Stats = pr.GetValue(stats),
+                Msaa = pr.GetValue(msaa),
             };
             var problem = o.Check(pr.GetValue(size));
             if (problem != null) { err.WriteLine(problem); return 2; }

@@ -101,7 +101,8 @@ public sealed class App
         if (!_o.Headless)
         {
             var flags = ConfigFlags.ResizableWindow;
-            if (Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1") flags |= ConfigFlags.Msaa4xHint;
+            bool msaa = (_o.Msaa ?? settings.Msaa) && Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1";
+            if (msaa) flags |= ConfigFlags.Msaa4xHint;
             if (!_o.NoVsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -143,6 +144,8 @@ public sealed class App
         int limit = _o.Frames ?? int.MaxValue;
         bool shotTaken = false;
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        var frameWatch = System.Diagnostics.Stopwatch.StartNew();
+        var frameTimes = new List<double>();
         try
         {
             while (frames < limit)
@@ -164,7 +167,10 @@ public sealed class App
                     if (!_paused) _world.Step(dt, () => _renderer.DrawWorld(_world));
                     else _renderer.DrawWorld(_world);
                     if (_paused) DrawPaused();
+                    if (_o.Stats) StatsOverlay.Draw(_renderer, frameWatch.Elapsed.TotalMilliseconds);
                     Raylib.EndDrawing();
+                    if (frames >= 60) frameTimes.Add(frameWatch.Elapsed.TotalMilliseconds);
+                    frameWatch.Restart();
                     bool shotNow = _o.Screenshot != null && !shotTaken && (_o.ScreenshotFrame.HasValue ? frames == _o.ScreenshotFrame.Value : frames == limit - 1);
                     if (shotNow) { SaveScreenshot(_o.Screenshot!); shotTaken = true; }
                 }
@@ -187,12 +193,30 @@ public sealed class App
             }
         }
         double secs = sw.Elapsed.TotalSeconds;
+        if (frameTimes.Count > 0)
+        {
+            frameTimes.Sort();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"window frame time after the first 60 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:0.00} ms"));
+        }
+        LogMemory();
         if (_o.Screenshot != null && !shotTaken && _renderer == null) Log.Warn("--screenshot needs a window; none was taken in --headless mode");
         // every error line counts, whoever wrote it (the world's guard logs the errors it catches)
         int errors = Math.Max(Log.ErrorCount, _world.ErrorCount);
         Log.Info($"ran {frames} frames in {secs:0.00} s ({frames / Math.Max(secs, 1e-6):0} fps), errors: {errors}");
         Log.CloseFile();
         return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>Where the memory went: the managed heap against the whole process (the rest is native:
+    /// the GL driver, raylib's buffers, sound, the runtime's code).</summary>
+    private static void LogMemory()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        const double mb = 1024 * 1024;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"memory: peak working set {p.PeakWorkingSet64 / mb:0} MB, now {p.WorkingSet64 / mb:0} MB; managed heap {GC.GetTotalMemory(false) / mb:0.0} MB in use, {gc.TotalCommittedBytes / mb:0.0} MB committed; meshes uploaded {MeshCache.UploadedBytes / mb:0.0} MB ({MeshCache.FreedBytes / mb:0.0} MB CPU copies freed); font atlases {Fonts.AtlasBytes / mb:0.0} MB ({Fonts.GlyphBytesFreed / mb:0.0} MB glyph bitmaps freed)"));
     }
 
     private void HandleWindowKeys()
