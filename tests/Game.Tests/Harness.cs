@@ -9,8 +9,9 @@ namespace Game.Tests;
 public sealed class Harness : IDisposable
 {
     /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
-    /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+    /// day is decided through the stand-in's Win and Lose buttons, and the review game's stand-in, whose button
+    /// finishes a level. Day tests pass the catalog they play.</summary>
+    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0), ReviewGame = ReviewPlaceholder.Template };
 
     public readonly World World;
     public readonly ScriptedInput Input = new();

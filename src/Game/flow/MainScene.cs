@@ -25,7 +25,7 @@ public sealed record StageCatalog
     public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);
     public Func<Template> EndScene { get; init; } = PlaceholderTemplates.EndScene;
     /// <summary>What the holder shows while the review gate is closed.</summary>
-    public Func<Template> ReviewGame { get; init; } = ReviewPlaceholder.Template;
+    public Func<Template> ReviewGame { get; init; } = FR.ReviewScene.Template;
 
     /// <summary>The game as it ships.</summary>
     public static StageCatalog Default { get; } = new();
