@@ -8,9 +8,14 @@ namespace Game.Tests;
 /// <summary>A headless run of the real game: in-memory preferences, the main scene, scripted input.</summary>
 public sealed class Harness : IDisposable
 {
-    /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
+    /// <summary>The catalog the host's tests play: every day a stand-in day (and the stand-in end scene), so every
     /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+    public static readonly StageCatalog StandIns = StageCatalog.Default with
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        FightingGame = () => PlaceholderTemplates.Day(5),
+        EndScene = PlaceholderTemplates.EndScene,
+    };
 
     public readonly World World;
     public readonly ScriptedInput Input = new();
