@@ -9,9 +9,14 @@ namespace Bench;
 /// as fast as the day's flow allows, advertisement cards closed as soon as they open.</summary>
 public static class SeasonBench
 {
-    /// <summary>The season runner drives the stand-in days' buttons, so day 1 is a stand-in here too (the real
-    /// red-light day has its own case).</summary>
-    public static readonly StageCatalog Catalog = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+    /// <summary>The season runner drives the stand-in days' buttons, so day 1 and the course are stand-ins here too
+    /// (the real red-light day and course have their own cases).</summary>
+    public static readonly StageCatalog Catalog = StageCatalog.Default with
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        FightingGame = () => PlaceholderTemplates.Day(5),
+        EndScene = PlaceholderTemplates.EndScene,
+    };
 
     public static int Run(string[] args)
     {

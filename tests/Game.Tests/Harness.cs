@@ -8,10 +8,16 @@ namespace Game.Tests;
 /// <summary>A headless run of the real game: in-memory preferences, the main scene, scripted input.</summary>
 public sealed class Harness : IDisposable
 {
-    /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
+    /// <summary>The catalog the host's tests play: every day a stand-in day (and the stand-in end scene), so every
     /// day is decided through the stand-in's Win and Lose buttons, and the review game's stand-in, whose button
     /// finishes a level. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0), ReviewGame = ReviewPlaceholder.Template };
+    public static readonly StageCatalog StandIns = StageCatalog.Default with
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        FightingGame = () => PlaceholderTemplates.Day(5),
+        EndScene = PlaceholderTemplates.EndScene,
+        ReviewGame = ReviewPlaceholder.Template,
+    };
 
     public readonly World World;
     public readonly ScriptedInput Input = new();

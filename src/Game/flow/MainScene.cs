@@ -22,8 +22,8 @@ public sealed record StageCatalog
         PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
     };
     public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
-    public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);
-    public Func<Template> EndScene { get; init; } = PlaceholderTemplates.EndScene;
+    public Func<Template> FightingGame { get; init; } = FT.CourseScene.Template;
+    public Func<Template> EndScene { get; init; } = FT.EndSceneScene.Template;
     /// <summary>What the holder shows while the review gate is closed.</summary>
     public Func<Template> ReviewGame { get; init; } = FR.ReviewScene.Template;
 

@@ -206,6 +206,7 @@ public sealed class PlayerManager : Singleton<PlayerManager>, IDamage
         if (isDead) return;
         isDead = true;
         Deaths++;
+        playerJumping?.StopMoves();
         playerColliderHandle?.ShowSpeedFx(false);
         if (controller != null) controller.Enabled = false;
         var gm = GameManager.Existing;
