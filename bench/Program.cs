@@ -8,6 +8,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     "store" => StoreBench.Run(args.Skip(1).ToArray()),
+    "review" => ReviewBench.Run(args.Skip(1).ToArray()),
+    "review-script" => ReviewBench.Script(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -17,6 +19,8 @@ static int Usage()
     Console.WriteLine("       bench scene [--runs N] [--frames N]      60 running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench redlight [--runs N]                the red-light day with its full crowd, ms per simulated frame");
     Console.WriteLine("       bench store load|drain|kill [...]        the retry store and preferences: cold load, drain, kills");
+    Console.WriteLine("       bench review [--runs N]                  the road game on a long road, scenery at its fullest, ms per simulated frame");
+    Console.WriteLine("       bench review-script [--levels N] [--seed N] [--out FILE]   a window script of careful road-game levels");
     Console.WriteLine("       bench check-png FILE                     fail when a screenshot is blank");
     return 2;
 }

@@ -64,8 +64,21 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
-    /// <summary>The remembered instance without finding or making one (null when none is remembered).</summary>
-    public static T? Existing => _instance.Alive() ? _instance : null;
+    /// <summary>The instance when one exists in the current world (found and remembered as by <see cref="Instance"/>),
+    /// else null: nothing is made and nothing is logged.</summary>
+    public static T? Existing
+    {
+        get
+        {
+            if (_applicationIsQuitting) return null;
+            lock (_lock)
+            {
+                if (_instance.Alive()) return _instance;
+                _instance = World.Current?.FindFirst<T>(true);
+                return _instance;
+            }
+        }
+    }
 
     public override void OnDestroy()
     {

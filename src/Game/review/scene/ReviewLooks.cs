@@ -6,12 +6,13 @@ namespace FR;
 /// gold coins, glowing energy bolts, striped barriers and dark spiked traps.</summary>
 public static class ReviewLooks
 {
-    public static readonly Color Road = new(0.96f, 0.9f, 0.78f);
-    public static readonly Color RoadAlt = new(0.93f, 0.85f, 0.7f);
+    public static readonly Color Road = new(0.55f, 0.64f, 0.98f);
+    public static readonly Color RoadAlt = new(0.62f, 0.7f, 1f);
+    public static readonly Color RoadSide = new(0.38f, 0.44f, 0.82f);
     public static readonly Color Lane = new(1f, 1f, 1f);
     public static readonly Color Curb = new(0.95f, 0.35f, 0.45f);
     public static readonly Color CurbAlt = new(1f, 1f, 1f);
-    public static readonly Color Rail = new(0.3f, 0.6f, 0.95f);
+    public static readonly Color Rail = new(1f, 0.8f, 0.25f);
     public static readonly Color Gold = new(1f, 0.8f, 0.15f);
     public static readonly Color Energy = new(0.25f, 0.95f, 1f);
     public static readonly Color Barrier = new(1f, 0.55f, 0.1f);

@@ -82,10 +82,10 @@ public static partial class ReviewScene
     /// <summary>The enemy kinds of the line-ups, each at the resource path "Enemies/" + its stats' name.</summary>
     public static readonly (string Name, float Health, float Damage, float Speed, float Scale, Color Shirt, Color Trousers, HairStyle Hair, bool Boss)[] EnemyKinds =
     {
-        ("Brawler", 100f, 10f, 5f, 1.1f, new Color(0.85f, 0.25f, 0.25f), new Color(0.25f, 0.22f, 0.3f), HairStyle.Spiky, false),
-        ("Bruiser", 180f, 16f, 3.5f, 1.35f, new Color(0.45f, 0.3f, 0.7f), new Color(0.2f, 0.2f, 0.25f), HairStyle.Mohawk, false),
-        ("Slinger", 80f, 12f, 4.5f, 1.0f, new Color(0.3f, 0.6f, 0.3f), new Color(0.35f, 0.3f, 0.2f), HairStyle.Ponytail, false),
-        ("Warden", 600f, 25f, 3f, 1.9f, new Color(0.15f, 0.15f, 0.18f), new Color(0.6f, 0.45f, 0.1f), HairStyle.None, true),
+        ("Brawler", 100f, 10f, 5f, 1.6f, new Color(0.85f, 0.25f, 0.25f), new Color(0.25f, 0.22f, 0.3f), HairStyle.Spiky, false),
+        ("Bruiser", 180f, 16f, 3.5f, 2.0f, new Color(0.45f, 0.3f, 0.7f), new Color(0.2f, 0.2f, 0.25f), HairStyle.Mohawk, false),
+        ("Slinger", 80f, 12f, 4.5f, 1.5f, new Color(0.3f, 0.6f, 0.3f), new Color(0.35f, 0.3f, 0.2f), HairStyle.Ponytail, false),
+        ("Warden", 600f, 25f, 3f, 2.8f, new Color(0.15f, 0.15f, 0.18f), new Color(0.6f, 0.45f, 0.1f), HairStyle.None, true),
     };
 
     /// <summary>Registers the enemy templates under their resource paths.</summary>

@@ -118,8 +118,8 @@ public static partial class ReviewScene
     private static void CableCrossing(Node n, RoadGuide g)
     {
         RoadPieces.Floor(n, 0f, 72f);
-        RoadPieces.Floor(n, 132f, 240f);
-        RoadPieces.Pit(n, 72f, 132f);
+        RoadPieces.Floor(n, 130f, 240f);
+        RoadPieces.Pit(n, 72f, 130f);
         RoadPieces.Coins(n, 0f, 10f, 6);
         RoadPieces.Fruit(n, 4f, 30f, true, RoadPieces.Piece.Boots);
         G(g, 30f, 4f);
@@ -129,7 +129,7 @@ public static partial class ReviewScene
         RoadPieces.Coins(n, 4f, 50f, 5);
         G(g, 66f, 0f);
         RoadPieces.Zipline(n, 70f, 126f);
-        for (int i = 0; i < 12; i++) RoadPieces.Coin(n, 0f, 80f + i * 4f, 5.5f - 2.1f - 1f - i * 0.08f);
+        for (int i = 0; i < 12; i++) RoadPieces.Coin(n, 0f, 80f + i * 4f, 2.3f - i * 0.08f);
         G(g, 150f, 0f);
         RoadPieces.Stamper(n, -4f, 160f);
         RoadPieces.Stamper(n, 4f, 160f, 2.3f);

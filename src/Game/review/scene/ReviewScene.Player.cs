@@ -8,7 +8,7 @@ namespace FR;
 /// pieces they can wear, the sword on the back, and its effects.</summary>
 public static partial class ReviewScene
 {
-    public const float CharacterScale = 1.25f;
+    public const float CharacterScale = 1.7f;
 
     /// <summary>The characters: 0 the girl (ponytail, pink), 1 the boy (short hair, blue).</summary>
     public static readonly PuppetLook[] CharacterLooks =
@@ -91,9 +91,9 @@ public static partial class ReviewScene
     private static PlayerManager BuildPlayer(Node holder, AnimatorController controller)
     {
         var n = new Node("Player", holder) { Tag = "Player", Layer = LayerMask.NameToLayer("Player") };
-        var cc = n.AddComponent(new CharacterController { Radius = 0.5f, Height = 2.2f, Center = new Vector3(0, 1.1f, 0) });
+        var cc = n.AddComponent(new CharacterController { Radius = 0.6f, Height = 3f, Center = new Vector3(0, 1.5f, 0) });
         var root = new Node("Root", n);
-        var diff = new Node("Diff", n) { LocalPosition = new Vector3(0, 2.1f * CharacterScale * 0.95f, 0) };
+        var diff = new Node("Diff", n) { LocalPosition = new Vector3(0, 2.05f * CharacterScale, 0) };
         var lockOn = new Node("LockOn", n) { LocalPosition = new Vector3(0, 3f, 0) };
         var levelUp = GameEffects.Heal(new Node("LevelUpFx", n), playOnAwake: false);
         var poisonNode = new Node("PoisonFx", n) { LocalPosition = new Vector3(0, 1.6f, 0) };

@@ -42,17 +42,17 @@ public static partial class ReviewScene
         // ---- the menu
         var menuNode = Ui.Panel(canvas, "Menu");
         var menu = menuNode.AddComponent(new MenuUI());
-        var titleBox = ScreenKit.Box(menuNode, "TitleBox", Panel, rt => rt.At(0.5f, 1f, new Vector2(900, 300), new Vector2(0, -180)), 50);
-        Label(titleBox.Node, "Title", "DASH & BRAWL", 118, GoldText, rt => rt.At(0.5f, 1f, new Vector2(860, 150), new Vector2(0, -20)), bold: true);
-        menu.levelText = Label(titleBox.Node, "Level", "Level 1", 64, Color.White, rt => rt.At(0.5f, 0f, new Vector2(860, 90), new Vector2(0, 30)), bold: true);
-        ScreenKit.HowTo(menuNode, "Drag left and right to steer.\nGrab coins and fruit, dodge the traps,\nthen win the fight in the arena!", 1000).FontSize = 42;
+        var titleBox = ScreenKit.Box(menuNode, "TitleBox", Panel, rt => rt.At(0.5f, 1f, new Vector2(760, 250), new Vector2(0, -190)), 50);
+        Label(titleBox.Node, "Title", "DASH & BRAWL", 108, GoldText, rt => rt.At(0.5f, 1f, new Vector2(740, 140), new Vector2(0, -15)), bold: true);
+        menu.levelText = Label(titleBox.Node, "Level", "Level 1", 60, Color.White, rt => rt.At(0.5f, 0f, new Vector2(740, 80), new Vector2(0, 22)), bold: true);
+        ScreenKit.HowTo(menuNode, "Drag left and right to steer.\nGrab coins and fruit, dodge the traps,\nthen win the fight in the arena!", 1290).FontSize = 42;
         menuNode.FindDeep("HowToBack")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(960, 190);
 
         menu.startBtn = Ui.Button(menuNode, "PlayButton", "PLAY", Theme.Go, rt => rt.At(0.5f, 0f, new Vector2(560, 190), new Vector2(0, 700)), null, 96);
         menu.atkUpgradeBtn = UpgradeTile(menuNode, "AttackUpgrade", "ATTACK", "star", new Color(1f, 0.55f, 0.2f), -250f);
         menu.healthUpgradeBtn = UpgradeTile(menuNode, "HealthUpgrade", "HEALTH", "heart", new Color(1f, 0.3f, 0.4f), 250f);
 
-        var choose = Ui.Button(menuNode, "SelectCharacter", "", new Color(0.3f, 0.45f, 0.9f), rt => rt.At(0f, 0.5f, new Vector2(200, 200), new Vector2(40, 260)), null, 40);
+        var choose = Ui.Button(menuNode, "SelectCharacter", "", new Color(0.3f, 0.45f, 0.9f), rt => rt.At(1f, 0.5f, new Vector2(200, 200), new Vector2(-40, -60)), null, 40);
         Label(choose.Node, "Caption", "CHANGE", 34, Color.White, rt => rt.At(0.5f, 0f, new Vector2(200, 50), new Vector2(0, 10)), bold: true);
         var icons = new Node[2];
         for (int i = 0; i < 2; i++)
@@ -162,8 +162,8 @@ public static partial class ReviewScene
         var priceBox = ScreenKit.Box(b.Node, "PriceBox", new Color(0.15f, 0.6f, 0.3f), rt => rt.At(0.5f, 0f, new Vector2(360, 100), new Vector2(0, 24)), 30);
         var coin = ScreenKit.Icon(priceBox.Node, "PriceIcon", "coin", ReviewLooks.Gold, rt => rt.At(0f, 0.5f, new Vector2(70, 70), new Vector2(20, 0)));
         var price = Label(priceBox.Node, "Price", "150", 52, Color.White, rt => rt.At(1f, 0.5f, new Vector2(230, 90), new Vector2(-20, 0)), TextAnchor.MiddleRight, true);
-        var up = ScreenKit.Icon(b.Node, "Arrow", "play", new Color(0.3f, 0.95f, 0.4f), rt => rt.At(0f, 0.5f, new Vector2(60, 60), new Vector2(40, -20)));
-        up.Node.LocalEulerAngles = new Vector3(0, 0, 90);
+        var up = ScreenKit.Icon(b.Node, "Arrow", "circle", new Color(0.3f, 0.95f, 0.4f), rt => rt.At(0f, 0.5f, new Vector2(64, 64), new Vector2(40, -10)));
+        Label(up.Node, "Plus", "+", 56, Color.White, rt => rt.Stretch(), bold: true);
         var notif = ScreenKit.Box(b.Node, "Notice", new Color(0.95f, 0.2f, 0.25f), rt => rt.At(1f, 1f, new Vector2(80, 80), new Vector2(20, 30)), 40);
         notif.Shape = ImageShape.Circle;
         Label(notif.Node, "Mark", "!", 60, Color.White, rt => rt.Stretch(), bold: true);
@@ -192,20 +192,20 @@ public static partial class ReviewScene
         var rp = panel.AddComponent(new RewardPanel());
         var card = ScreenKit.Card(panel, new Vector2(900, 1100), Theme.Card);
         rp.battleResult = ScreenKit.CardTitle(card.Node, "VICTORY", 120, Theme.Go);
-        ScreenKit.Icon(card.Node, "Star", "star", ReviewLooks.Gold, rt => rt.At(0.5f, 1f, new Vector2(170, 170), new Vector2(0, -230)));
-        Label(card.Node, "EarnLabel", "GOLD EARNED", 44, new Color(0.4f, 0.4f, 0.45f), rt => rt.At(0.5f, 0.5f, new Vector2(800, 70), new Vector2(0, 110))).Outline = null;
+        ScreenKit.Icon(card.Node, "Star", "star", ReviewLooks.Gold, rt => rt.At(0.5f, 1f, new Vector2(150, 150), new Vector2(0, -220)));
+        Label(card.Node, "EarnLabel", "GOLD EARNED", 44, new Color(0.4f, 0.4f, 0.45f), rt => rt.At(0.5f, 0.5f, new Vector2(800, 70), new Vector2(0, 150))).Outline = null;
         var earnRow = Ui.Panel(card.Node, "EarnRow");
-        earnRow.GetComponent<RectTransform>()!.At(0.5f, 0.5f, new Vector2(600, 130), new Vector2(0, 20));
+        earnRow.GetComponent<RectTransform>()!.At(0.5f, 0.5f, new Vector2(600, 130), new Vector2(0, 50));
         ScreenKit.Icon(earnRow, "Coin", "coin", ReviewLooks.Gold, rt => rt.At(0f, 0.5f, new Vector2(100, 100), new Vector2(60, 0)));
         rp.coinEarn = Label(earnRow, "CoinEarn", "50", 96, new Color(0.95f, 0.65f, 0.08f), rt => rt.At(1f, 0.5f, new Vector2(400, 130), new Vector2(-60, 0)), TextAnchor.MiddleLeft, true);
-        var ad = Ui.Button(card.Node, "BonusButton", "", new Color(0.95f, 0.55f, 0.1f), rt => rt.At(0.5f, 0f, new Vector2(600, 170), new Vector2(0, 330)), rp.WatchAdToGetX2Reward, 60);
+        var ad = Ui.Button(card.Node, "BonusButton", "", new Color(0.95f, 0.55f, 0.1f), rt => rt.At(0.5f, 0f, new Vector2(600, 170), new Vector2(0, 280)), rp.WatchAdToGetX2Reward, 60);
         Label(ad.Node, "Video", "▶ BONUS", 56, Color.White, rt => rt.At(0f, 0.5f, new Vector2(330, 150), new Vector2(30, 0)), TextAnchor.MiddleLeft, true);
         rp.bonusCoinText = Label(ad.Node, "BonusCoin", "+100", 56, Color.White, rt => rt.At(1f, 0.5f, new Vector2(230, 150), new Vector2(-30, 0)), TextAnchor.MiddleRight, true);
         rp.adBtn = ad.Node;
         rp.watchAdToGetCoin = ad;
-        var cont = Ui.Button(card.Node, "ContinueButton", "CONTINUE", Theme.Go, rt => rt.At(0.5f, 0f, new Vector2(560, 170), new Vector2(0, 120)), rp.Resetgame, 70);
+        var cont = Ui.Button(card.Node, "ContinueButton", "CONTINUE", Theme.Go, rt => rt.At(0.5f, 0f, new Vector2(560, 170), new Vector2(0, 80)), rp.Resetgame, 70);
         rp.continueBtn = cont.Node;
-        var skip = Ui.Button(card.Node, "SkipButton", "NO, THANKS", new Color(0.5f, 0.5f, 0.56f), rt => rt.At(0.5f, 0f, new Vector2(420, 110), new Vector2(0, 150)), rp.Resetgame, 46);
+        var skip = Ui.Button(card.Node, "SkipButton", "NO, THANKS", new Color(0.5f, 0.5f, 0.56f), rt => rt.At(0.5f, 0f, new Vector2(420, 110), new Vector2(0, 110)), rp.Resetgame, 46);
         rp.skipBtn = skip.Node;
         panel.SetActive(false);
         return rp;

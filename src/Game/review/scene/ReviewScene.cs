@@ -19,6 +19,7 @@ public static partial class ReviewScene
         RegisterEnemies();
         var root = new Node("ReviewGame");
         var gm = root.AddComponent(new GameManager());
+        root.AddComponent(new ReviewLight());
 
         var audioNode = new Node("Audio", root);
         audioNode.AddComponent(new AudioManager
@@ -43,6 +44,8 @@ public static partial class ReviewScene
             giftItemPrefab = GiftTemplate(),
         });
 
+        // the start of the road, where the player waits at the menu
+        RoadPieces.Floor(new Node("StartPad", root), -30f, 0f);
         var envNode = new Node("Environment", root);
         var backdrop = SceneKit.Shape(envNode, "Backdrop", Shape.Cube, new Vector3(0, -12f, 300f), new Vector3(700f, 1f, 1000f), BackdropColors[0]);
         envNode.AddComponent(new EnvironmentController { yPosition = 0.3f, ground = backdrop.GetComponent<ShapeRenderer>(), groundColors = BackdropColors });

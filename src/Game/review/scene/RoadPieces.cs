@@ -39,7 +39,7 @@ public static class RoadPieces
         float len = z1 - z0, zc = (z0 + z1) / 2f;
         var slab = Shape(n, "Slab", Engine.Shape.Cube, new Vector3(0, y - 0.5f, zc), new Vector3(halfWidth * 2f, 1f, len), ReviewLooks.Road);
         slab.AddComponent(new BoxCollider());
-        Shape(n, "Under", Engine.Shape.Cube, new Vector3(0, y - 1.6f, zc), new Vector3(halfWidth * 2f - 1f, 1.2f, len), new Color(0.78f, 0.55f, 0.42f));
+        Shape(n, "Under", Engine.Shape.Cube, new Vector3(0, y - 1.6f, zc), new Vector3(halfWidth * 2f - 1f, 1.2f, len), ReviewLooks.RoadSide);
         if (halfWidth >= 5f)
             for (float z = z0 + 2f; z + 3f <= z1; z += 8f)
             {
@@ -257,7 +257,8 @@ public static class RoadPieces
     /// <summary>A spiked stamper over a lane: deadly while it is down (see <see cref="SpikeTrap"/>).</summary>
     public static Node Stamper(Node parent, float x, float z, float delay = 0f, float width = 3.8f, float y = 0f)
     {
-        var frame = new Node("StamperFrame", parent) { LocalPosition = new Vector3(x, y, z) };
+        // stretched up a little, so that the raised block clears a runner's head
+        var frame = new Node("StamperFrame", parent) { LocalPosition = new Vector3(x, y, z), LocalScale = new Vector3(1f, 1.3f, 1f) };
         Shape(frame, "PostL", Engine.Shape.Cube, new Vector3(-width / 2f - 0.25f, 2.2f, 0), new Vector3(0.3f, 4.4f, 0.3f), ReviewLooks.Metal);
         Shape(frame, "PostR", Engine.Shape.Cube, new Vector3(width / 2f + 0.25f, 2.2f, 0), new Vector3(0.3f, 4.4f, 0.3f), ReviewLooks.Metal);
         Shape(frame, "Beam", Engine.Shape.Cube, new Vector3(0, 4.5f, 0), new Vector3(width + 0.9f, 0.3f, 0.5f), ReviewLooks.Danger);
