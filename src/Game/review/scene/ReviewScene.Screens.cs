@@ -106,10 +106,10 @@ public static partial class ReviewScene
         var hpFill = Bar(hpBack.Node, "Bar", rt => rt.At(1f, 0.5f, new Vector2(520, 50), new Vector2(-20, 0)), new Color(0.3f, 0.9f, 0.4f), out var hpBarBack);
         var hpText = Label(hpBarBack.Node, "HP", "200", 38, Color.White, rt => rt.Stretch(), bold: true);
         battleUi.playerHPBar = hpBack.Node.AddComponent(new PlayerHPbar { fillImage = hpFill, hpText = hpText });
-        var bossHolder = Ui.Panel(battle, "BossBar");
-        Label(bossHolder, "BossLabel", "BOSS", 40, new Color(1f, 0.4f, 0.4f), rt => rt.At(0.5f, 1f, new Vector2(300, 60), new Vector2(0, -340)), bold: true);
-        battleUi.bossHPBar = Bar(bossHolder, "BossBarBack", rt => rt.At(0.5f, 1f, new Vector2(640, 44), new Vector2(0, -400)), new Color(0.9f, 0.2f, 0.25f), out _);
-        bossHolder.SetActive(false);
+        // the boss bar: shown (the fill's parent) only when the line-up has a boss
+        battleUi.bossHPBar = Bar(battle, "BossBar", rt => rt.At(0.5f, 1f, new Vector2(640, 44), new Vector2(0, -400)), new Color(0.9f, 0.2f, 0.25f), out var bossBack);
+        Label(bossBack.Node, "BossLabel", "BOSS", 40, new Color(1f, 0.4f, 0.4f), rt => rt.At(0.5f, 1f, new Vector2(300, 60), new Vector2(0, 60)), bold: true);
+        bossBack.Node.SetActive(false);
         ui.battleUI = battleUi;
         ui.barUIBattle = battle;
 
