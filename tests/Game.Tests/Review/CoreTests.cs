@@ -137,7 +137,7 @@ public sealed class CoreTests
         Assert.True(r.Until(() => r.Showing("RewardPanel"), 6));
         Assert.False(r.Showing("BattleBar"));
         Assert.True(arena.confettiFX!.IsPlaying || arena.confettiFX.ParticleCount > 0);
-        Assert.Equal(55f, r.Ui.Node.World.FindFirst<CameraUpdate>()!.cameraMain!.FieldOfView, 1);
+        Assert.Equal(55f, CameraController.Instance!.virtualCamera!.cameraMain!.FieldOfView, 1);
     }
 
     [Fact]

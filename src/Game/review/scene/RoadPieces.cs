@@ -129,7 +129,7 @@ public static class RoadPieces
     {
         var n = Trigger(parent, good ? "Fruit" : "BadFruit", new Vector3(x, y + 1f, z), new Vector3(2.2f, 2.4f, 1.6f), good ? "Untagged" : "Obstacle");
         var glowNode = new Node("Glow", n) { LocalPosition = new Vector3(0, -0.95f, 0) };
-        Shape(glowNode, "Pad", Engine.Shape.Cylinder, Vector3.Zero, new Vector3(1.8f, 0.06f, 1.8f), ReviewLooks.Glow(good ? ReviewLooks.GoodGlow : ReviewLooks.BadGlow) );
+        Shape(glowNode, "Pad", Engine.Shape.Cylinder, Vector3.Zero, new Vector3(1.8f, 0.06f, 1.8f), ReviewLooks.Glow(good ? ReviewLooks.GoodGlow : ReviewLooks.BadGlow));
         var glow = glowNode.AddComponent<ParticleEffect>();
         glow.PlayOnAwake = true; glow.Loop = true; glow.EmissionRate = 6f; glow.Lifetime = new FloatRange(0.8f, 1.2f);
         glow.StartSpeed = new FloatRange(0.6f, 1.2f); glow.StartSize = new FloatRange(0.08f, 0.14f); glow.ConeAngle = 5f;
