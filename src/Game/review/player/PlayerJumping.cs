@@ -49,7 +49,9 @@ public sealed class PlayerJumping : RunnerJumping
     {
         if (playerManager != null) playerManager.isInvulnerable = false;
         if (!isBridgeJump) return;
-        if (!Physics.Raycast(Node.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 5f)) return;
+        // straight down from the feet, past the player's own body
+        int mask = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Player");
+        if (!Physics.Raycast(Node.Position + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 5f, mask)) return;
         if (hit.Node.Name.StartsWith("TriggerFall", StringComparison.Ordinal))
         {
             playerManager?.Die();

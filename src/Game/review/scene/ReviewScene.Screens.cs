@@ -196,7 +196,7 @@ public static partial class ReviewScene
         Label(card.Node, "EarnLabel", "GOLD EARNED", 44, new Color(0.4f, 0.4f, 0.45f), rt => rt.At(0.5f, 0.5f, new Vector2(800, 70), new Vector2(0, 150))).Outline = null;
         var earnRow = Ui.Panel(card.Node, "EarnRow");
         earnRow.GetComponent<RectTransform>()!.At(0.5f, 0.5f, new Vector2(600, 130), new Vector2(0, 50));
-        ScreenKit.Icon(earnRow, "Coin", "coin", ReviewLooks.Gold, rt => rt.At(0f, 0.5f, new Vector2(100, 100), new Vector2(60, 0)));
+        ScreenKit.Icon(earnRow, "Coin", "coin", ReviewLooks.Gold, rt => rt.At(0f, 0.5f, new Vector2(100, 100), new Vector2(20, 0)));
         rp.coinEarn = Label(earnRow, "CoinEarn", "50", 96, new Color(0.95f, 0.65f, 0.08f), rt => rt.At(1f, 0.5f, new Vector2(400, 130), new Vector2(-60, 0)), TextAnchor.MiddleLeft, true);
         var ad = Ui.Button(card.Node, "BonusButton", "", new Color(0.95f, 0.55f, 0.1f), rt => rt.At(0.5f, 0f, new Vector2(600, 170), new Vector2(0, 280)), rp.WatchAdToGetX2Reward, 60);
         Label(ad.Node, "Video", "▶ BONUS", 56, Color.White, rt => rt.At(0f, 0.5f, new Vector2(330, 150), new Vector2(30, 0)), TextAnchor.MiddleLeft, true);
