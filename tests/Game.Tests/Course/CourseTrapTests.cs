@@ -20,7 +20,8 @@ public class CourseTrapTests
         "rolling ball" => k => k.RollingBalls(20, 60, new[] { 0f }),
         "spinner" => k => k.Spinner(0, 24, 3f, 0.6f),
         "slider" => k => k.Slider(0, 20, 0.01f, true, 6f),
-        _ => k => { k.Road(-6, 15); k.Gap(15, 40); },
+        _ => k => { k.Road(-6, 15); k.Gap(15, 40); }
+        ,
     };
 
     [Theory]
