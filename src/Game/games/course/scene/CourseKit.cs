@@ -607,8 +607,8 @@ public sealed class CourseKit
         Trigger<SphereCollider>(glove, new Vector3(0.02f, 0, 0));
         glove.AddComponent(new FTTrap());
         mount.AddComponent(new ObjectBoxing { spring = spring, boxing = glove, speed = 0.12f, delay = 0.9f });
-        float reach = Half + 0.4f - 0.076f * 40f - 0.8f;
-        Zone(HazardKind.Deadly, side * reach, side * Half, z - 0.9f, z + 0.9f, null, "glove");
+        float reach = Half + 0.4f - 0.076f * 40f - 0.8f, back = Half + 0.4f + 0.056f * 40f + 0.8f;
+        Zone(HazardKind.Deadly, side * reach, side * back, z - 0.9f, z + 0.9f, glove, "glove");
     }
 
     /// <summary>A wall of loose bricks across the road at z that bursts when the runner reaches it.</summary>

@@ -12,8 +12,8 @@ namespace FT;
 public static class CourseLooks
 {
     // road
-    public static readonly Color RoadA = new(0.97f, 0.86f, 0.92f);
-    public static readonly Color RoadB = new(0.88f, 0.95f, 0.98f);
+    public static readonly Color RoadA = new(0.52f, 0.42f, 0.8f);
+    public static readonly Color RoadB = new(0.6f, 0.5f, 0.87f);
     public static readonly Color Kerb = new(0.98f, 0.98f, 1f);
     public static readonly Color KerbStripe = new(0.95f, 0.35f, 0.55f);
     public static readonly Color Under = new(0.55f, 0.5f, 0.7f);

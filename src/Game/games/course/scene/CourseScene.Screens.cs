@@ -81,7 +81,7 @@ public static partial class CourseScene
     private static Image HealthBar(Node hud, string name, string label, string sprite, Color iconColor, bool left)
     {
         float ax = left ? 0f : 1f, sx = left ? 1f : -1f;
-        var bar = ScreenKit.Box(hud, name, ScreenTheme.Default.Box.WithAlpha(0.62f), rt => rt.At(ax, 1f, new Vector2(500, 130), new Vector2(sx * 280, -110)), 36);
+        var bar = ScreenKit.Box(hud, name, ScreenTheme.Default.Box.WithAlpha(0.62f), rt => rt.At(ax, 1f, new Vector2(500, 130), new Vector2(sx * 30, -110)), 36);
         ScreenKit.Icon(bar.Node, "Icon", sprite, iconColor, rt => rt.At(left ? 0f : 1f, 0.5f, new Vector2(90, 90), new Vector2(sx * 55, 0)));
         ScreenKit.Bold(Ui.Text(bar.Node, "Label", label, 40, Color.White, rt => rt.At(0.5f, 1f, new Vector2(300, 50), new Vector2(sx * 40, -28)),
             left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight));

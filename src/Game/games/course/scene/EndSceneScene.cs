@@ -43,13 +43,14 @@ public static class EndSceneScene
         var season = ScreenKit.Bold(Ui.Text(card.Node, "Season", "SEASON 1", 140, new Color(1f, 0.85f, 0.3f), rt => rt.At(0.5f, 1f, new Vector2(860, 180), new Vector2(0, -40))));
         Ui.Text(card.Node, "Done", "COMPLETE!", 84, Color.White, rt => rt.At(0.5f, 1f, new Vector2(860, 110), new Vector2(0, -220)));
         Ui.Text(card.Node, "Sub", "Six games survived. A new season awaits.", 40, new Color(0.85f, 0.85f, 0.9f), rt => rt.At(0.5f, 0f, new Vector2(860, 70), new Vector2(0, 30)));
-        Ui.Button(ui, "NextButton", "NEXT SEASON", CourseScene.Theme.Go, rt => rt.At(0.5f, 0f, new Vector2(640, 180), new Vector2(0, 330)), null, 72);
-        var confettiNode = new Node("Confetti", root) { LocalPosition = WinnerSpot + new Vector3(0, 0.5f, 1f) };
+        Ui.Button(ui, "NextButton", "NEXT SEASON", CourseScene.Theme.Go, rt => rt.At(0.5f, 0f, new Vector2(640, 180), new Vector2(0, 420)), null, 72);
+        var confettiNode = new Node("Confetti", root) { LocalPosition = WinnerSpot + new Vector3(0, 0.2f, 3f) };
         var confetti = GameEffects.Confetti(confettiNode);
+        confetti.BurstCount = 90;
         ui.AddComponent(new PlayOnShow { effect = confetti });
 
         var others = Ui.Panel(canvas, "OtherGames");
-        var ob = ScreenKit.Box(others, "Card", new Color(1f, 1f, 1f, 0.9f), rt => rt.At(0.5f, 0f, new Vector2(760, 150), new Vector2(0, 110)), 36);
+        var ob = ScreenKit.Box(others, "Card", new Color(1f, 1f, 1f, 0.9f), rt => rt.At(0.5f, 0f, new Vector2(760, 130), new Vector2(0, 230)), 36);
         Ui.Text(ob.Node, "Title", "MORE GAMES FROM US - SOON", 40, ScreenTheme.Default.Ink, rt => rt.Stretch(20, 10, 20, 10)).Outline = null;
 
         var open = Ui.Image(canvas, "OpenScene", Color.Black);
