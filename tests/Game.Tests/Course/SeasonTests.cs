@@ -32,7 +32,7 @@ public class SeasonTests
             {
                 _day = day;
                 _ctx = day == null ? null : new AutoPlayContext(_h.World, _h.Input, day, AutoSkill.Careful);
-                if (day != null && day.GetComponent<ReviewPlaceholder>() == null) Played.Add(day.Name);
+                if (day != null && day.GetComponent<ReviewPlaceholder>() == null && day.GetComponent<FR.GameManager>() == null) Played.Add(day.Name);
                 _wait = 0;
             }
             if (day == null || _h.Ads.IsShowing || gm.TransitionRunning || _h.Input.Pending) { _h.Frames(1); return; }
