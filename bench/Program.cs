@@ -10,6 +10,10 @@ return args.Length == 0 ? Usage() : args[0] switch
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     "store" => StoreBench.Run(args.Skip(1).ToArray()),
     "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
+    "review" => ReviewBench.Run(args.Skip(1).ToArray()),
+    "review-script" => ReviewBench.Script(args.Skip(1).ToArray()),
+    "course" => CourseBench.Run(args.Skip(1).ToArray()),
+    "course-script" => CourseBench.Script(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -23,6 +27,11 @@ static int Usage()
     Console.WriteLine("       bench tugwar [--runs N]                  the tug-of-war day: ms per simulated frame of the pull and of the fall");
     Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
+    Console.WriteLine("       bench review [--runs N]                  the road game on a long road, scenery at its fullest, ms per simulated frame");
+    Console.WriteLine("       bench review-script [--levels N] [--seed N] [--out FILE]   a window script of careful road-game levels");
+    Console.WriteLine("       bench course [--runs N] [--level N]      the run-and-fight day played carefully, ms per simulated frame");
+    Console.WriteLine("       bench course-script [--out FILE] [--level N] [--seed N] [--lose WAY]");
+    Console.WriteLine("                                                a window script of such a run, and the frames of its moments");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }

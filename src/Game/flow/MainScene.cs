@@ -22,10 +22,10 @@ public sealed record StageCatalog
         Marbles.HandGameScene.Template(),
     };
     public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
-    public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);
-    public Func<Template> EndScene { get; init; } = PlaceholderTemplates.EndScene;
+    public Func<Template> FightingGame { get; init; } = FT.CourseScene.Template;
+    public Func<Template> EndScene { get; init; } = FT.EndSceneScene.Template;
     /// <summary>What the holder shows while the review gate is closed.</summary>
-    public Func<Template> ReviewGame { get; init; } = ReviewPlaceholder.Template;
+    public Func<Template> ReviewGame { get; init; } = FR.ReviewScene.Template;
 
     /// <summary>The game as it ships.</summary>
     public static StageCatalog Default { get; } = new();
