@@ -11,7 +11,11 @@ public static class SeasonBench
 {
     /// <summary>The season runner drives the stand-in days' buttons, so day 1 is a stand-in here too (the real
     /// red-light day has its own case).</summary>
-    public static readonly StageCatalog Catalog = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+    public static readonly StageCatalog Catalog = StageCatalog.Default with
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        GlassBridge = () => PlaceholderTemplates.Day(4),
+    };
 
     public static int Run(string[] args)
     {

@@ -10,7 +10,11 @@ public sealed class Harness : IDisposable
 {
     /// <summary>The catalog the host's tests play: the shipped one with the stand-in day on day 1 too, so every
     /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with { HideNSeek = () => PlaceholderTemplates.Day(0) };
+    public static readonly StageCatalog StandIns = StageCatalog.Default with
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        GlassBridge = () => PlaceholderTemplates.Day(4),
+    };
 
     public readonly World World;
     public readonly ScriptedInput Input = new();

@@ -21,7 +21,7 @@ public sealed record StageCatalog
         PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
         PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
     };
-    public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
+    public Func<Template> GlassBridge { get; init; } = GlassBridgeGame.GlassBridgeScene.Template;
     public Func<Template> FightingGame { get; init; } = () => PlaceholderTemplates.Day(5);
     public Func<Template> EndScene { get; init; } = PlaceholderTemplates.EndScene;
     /// <summary>What the holder shows while the review gate is closed.</summary>
