@@ -150,7 +150,7 @@ public class GlassBridgeSetUpTests
             Assert.Equal(0, PrefsUtils.isWinGlassBridge);
             d.H.Click(d.H.ButtonNamed("RetryButton", d.GB.UILose));
             Assert.True(d.GB.UIMenu!.ActiveSelf);
-            Assert.False(d.GB.UILose.ActiveSelf);
+            Assert.False(d.GB.UILose!.ActiveSelf);
             Assert.False(d.GB.isDefeat);
             Assert.Equal(5, d.Bridge.glassCount);
             Assert.DoesNotContain(d.Bridge, bridges);

@@ -14,6 +14,8 @@ public sealed class CameraControler : Component
     public static readonly Vector3 FollowOffset = new(0f, 3f, -3.5f);
     public const float SideFollow = 0.75f;
     public static readonly Vector3 VictorySeat = new(0f, 3f, -2.5f);
+    /// <summary>How far the camera looks down from its seat on the winner: over the broken bridge to the start.</summary>
+    public float VictoryPitch = 14f;
 
     public Node? Player;
     public float Speed = 5f;
@@ -59,6 +61,7 @@ public sealed class CameraControler : Component
         OnPlayer = true;
         Node.SetParent(Player, true);
         Node.LocalPosition = VictorySeat;
+        Node.DOLocalRotate(new Vector3(VictoryPitch, 0f, 0f), 1f);
     }
 }
 
@@ -71,7 +74,7 @@ public sealed class CameraOverview : Component
     public CameraControler? Camera;
     public Node? Player;
     public SetUpBridge? SetUpBridge;
-    public Vector3 Position = new(0f, 7.5f, -6.5f);
+    public Vector3 OverviewPosition = new(0f, 7.5f, -6.5f);
     /// <summary>How far along the bridge (as a share of its length) the overview looks.</summary>
     public float LookShare = 0.45f;
     public float FollowPitch = 36f;
@@ -83,7 +86,7 @@ public sealed class CameraOverview : Component
     {
         if (Camera == null || SetUpBridge == null) return;
         int count = SetUpBridge.glassCount;
-        Node.Position = Position;
+        Node.Position = OverviewPosition;
         Node.LookAt(new Vector3(0f, 1f, SetUpBridge.distance * (count + 1) * LookShare));
     }
 

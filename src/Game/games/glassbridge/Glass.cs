@@ -49,7 +49,7 @@ public sealed class Glass : Component
     /// <summary>The pane is showing its flash colour now.</summary>
     public bool IsFlashing => Material != null && Material.Color == ColorFlicker && FlashCount > 0;
 
-    public Material? Material => ThisGlass?.GetComponent<ShapeRenderer>()?.Material;
+    public Material? Material => ThisGlass?.GetComponent<MeshRenderer>()?.Material ?? ThisGlass?.GetComponent<ShapeRenderer>()?.Material;
     public Collider? Collider => Node.GetComponent<Collider>();
 
     public override void Start()

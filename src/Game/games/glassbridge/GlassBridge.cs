@@ -95,7 +95,6 @@ public sealed class GlassBridge : Component
         LossCount++;
         UiControler.Instance?.UIIngame?.SetActive(false);
         UILose?.SetActive(true);
-        GameHelper.Vibrate(Type_vibreate.Vib_Error);
         PrefsUtils.isWinGlassBridge = 0;
         RoundFlow.LogLose();
     }

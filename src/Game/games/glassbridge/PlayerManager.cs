@@ -159,7 +159,7 @@ public sealed class PlayerManager : Component
             if (guns != null && guns.Length > 0)
             {
                 var gun = guns[World.Random.Next(guns.Length)];
-                gun?.OnActive(new[] { gun.MuzzlePosition, Node.Position + Vector3.UnitY * 1.2f });
+                gun?.OnActive(new[] { gun.MuzzlePosition, Node.Position });
             }
             ShotsTaken++;
             FXDeath?.Play();

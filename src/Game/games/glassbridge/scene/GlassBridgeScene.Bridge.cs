@@ -14,7 +14,7 @@ public static partial class GlassBridgeScene
     private static readonly Color Steel = new(0.28f, 0.3f, 0.36f);
     private static readonly Color Hazard = new(1f, 0.78f, 0.1f);
     /// <summary>The glass: pale, see-through, with a faint glow so it reads against the dark.</summary>
-    public static readonly Color GlassColour = new(0.5f, 0.88f, 1f, 0.5f);
+    public static readonly Color GlassColour = new(0.55f, 0.9f, 1f, 0.5f);
     private static readonly Color GlassGlow = new(0.22f, 0.45f, 0.55f);
 
     /// <summary>How far the camera looks down: the crowd at the bottom of the screen, the bridge above it.</summary>
@@ -82,9 +82,9 @@ public static partial class GlassBridgeScene
         Shape3(end, "Finish", Shape.Cube, new Vector3(0, Deck + 0.006f, 0.3f), new Vector3(3f, 0.01f, 1.4f), Glow(new Color(0.2f, 0.9f, 0.4f), 0.6f));
         // an arch of lights over the finish
         var arch = Glow(new Color(0.3f, 1f, 0.5f), 0.9f);
-        Shape3(end, "ArchL", Shape.Cube, new Vector3(-2.2f, Deck + 1.6f, 1.6f), new Vector3(0.2f, 3.2f, 0.2f), arch);
-        Shape3(end, "ArchR", Shape.Cube, new Vector3(2.2f, Deck + 1.6f, 1.6f), new Vector3(0.2f, 3.2f, 0.2f), arch);
-        Shape3(end, "ArchTop", Shape.Cube, new Vector3(0, Deck + 3.2f, 1.6f), new Vector3(4.6f, 0.2f, 0.2f), arch);
+        Shape3(end, "ArchL", Shape.Cube, new Vector3(-2.2f, Deck + 1.6f, 3.05f), new Vector3(0.2f, 3.2f, 0.2f), arch);
+        Shape3(end, "ArchR", Shape.Cube, new Vector3(2.2f, Deck + 1.6f, 3.05f), new Vector3(0.2f, 3.2f, 0.2f), arch);
+        Shape3(end, "ArchTop", Shape.Cube, new Vector3(0, Deck + 3.2f, 3.05f), new Vector3(4.6f, 0.2f, 0.2f), arch);
 
         // the landing collider: tapped to finish, off until somebody jumps onto the last pair
         var win = new Node(PlayerManager.WinNode, end) { LocalPosition = new Vector3(0, Deck, 0.3f), Tag = PlayerManager.PaneTag };
@@ -116,18 +116,19 @@ public static partial class GlassBridgeScene
         Shape3(pane, "FrameW", Shape.Cube, new Vector3(-h, -0.03f, 0), new Vector3(0.08f, 0.1f, PaneSize), steel);
 
         var intact = new Node("Intact", pane);
-        var thisGlass = Shape3(intact, "ThisGlass", Shape.Cube, new Vector3(0, -0.025f, 0), new Vector3(PaneSize - 0.04f, 0.05f, PaneSize - 0.04f),
-            new Material(GlassColour) { Emission = GlassGlow });
+        // the glass ignores the light: a clear cyan pane over the dark, and a pure green flash
+        var thisGlass = SeeThrough(intact, "ThisGlass", Shape.Cube, new Vector3(0, -0.025f, 0), new Vector3(PaneSize - 0.04f, 0.05f, PaneSize - 0.04f),
+            new Material(GlassColour) { Unlit = true, Emission = GlassGlow });
         // a bright rim and two glints: it reads as glass against the dark below
-        var rim = new Material(new Color(0.8f, 0.97f, 1f, 0.75f)) { Unlit = true };
+        var rim = new Material(new Color(0.8f, 0.97f, 1f)) { Unlit = true };
         float r = (PaneSize - 0.1f) / 2f;
-        Shape3(intact, "RimN", Shape.Cube, new Vector3(0, 0.002f, r), new Vector3(PaneSize - 0.1f, 0.004f, 0.035f), rim);
-        Shape3(intact, "RimS", Shape.Cube, new Vector3(0, 0.002f, -r), new Vector3(PaneSize - 0.1f, 0.004f, 0.035f), rim);
-        Shape3(intact, "RimE", Shape.Cube, new Vector3(r, 0.002f, 0), new Vector3(0.035f, 0.004f, PaneSize - 0.1f), rim);
-        Shape3(intact, "RimW", Shape.Cube, new Vector3(-r, 0.002f, 0), new Vector3(0.035f, 0.004f, PaneSize - 0.1f), rim);
+        Shape3(intact, "RimN", Shape.Cube, new Vector3(0, 0.002f, r), new Vector3(PaneSize - 0.1f, 0.004f, 0.05f), rim);
+        Shape3(intact, "RimS", Shape.Cube, new Vector3(0, 0.002f, -r), new Vector3(PaneSize - 0.1f, 0.004f, 0.05f), rim);
+        Shape3(intact, "RimE", Shape.Cube, new Vector3(r, 0.002f, 0), new Vector3(0.05f, 0.004f, PaneSize - 0.1f), rim);
+        Shape3(intact, "RimW", Shape.Cube, new Vector3(-r, 0.002f, 0), new Vector3(0.05f, 0.004f, PaneSize - 0.1f), rim);
         var glint = new Material(new Color(1f, 1f, 1f, 0.5f)) { Unlit = true };
-        Shape3(intact, "Glint", Shape.Cube, new Vector3(-0.18f, 0.003f, 0.08f), new Vector3(0.08f, 0.004f, 0.75f), glint, new Vector3(0, 40, 0));
-        Shape3(intact, "Glint2", Shape.Cube, new Vector3(0.02f, 0.003f, 0.2f), new Vector3(0.035f, 0.004f, 0.45f), glint, new Vector3(0, 40, 0));
+        SeeThrough(intact, "Glint", Shape.Cube, new Vector3(-0.18f, 0.003f, 0.08f), new Vector3(0.08f, 0.004f, 0.75f), glint, new Vector3(0, 40, 0));
+        SeeThrough(intact, "Glint2", Shape.Cube, new Vector3(0.02f, 0.003f, 0.2f), new Vector3(0.035f, 0.004f, 0.45f), glint, new Vector3(0, 40, 0));
 
         var broken = new Node("Broken", pane);
         var pattern = ShardPatterns[rnd.Next(ShardPatterns.Length)];

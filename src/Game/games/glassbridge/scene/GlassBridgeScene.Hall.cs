@@ -51,7 +51,7 @@ public static partial class GlassBridgeScene
         var lights = new Node("Spotlights", place);
         var head = new Material(new Color(0.2f, 0.2f, 0.24f));
         var bulb = Glow(new Color(1f, 0.95f, 0.8f), 1f);
-        var beam = new Material(new Color(1f, 0.95f, 0.75f, 0.07f)) { Unlit = true, Emission = new Color(0.2f, 0.19f, 0.15f) };
+        var beam = new Material(new Color(1f, 0.95f, 0.75f, 0.05f)) { Unlit = true, Emission = new Color(0.05f, 0.05f, 0.04f) };
         for (int i = 0; i < 6; i++)
         {
             float z = -2f + i * 4.5f;
@@ -61,7 +61,7 @@ public static partial class GlassBridgeScene
                 Shape3(n, "Head", Shape.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), head, new Vector3(0, 0, side * -30f));
                 Shape3(n, "Bulb", Shape.Sphere, new Vector3(side * -0.15f, -0.25f, 0), new Vector3(0.4f, 0.15f, 0.4f), bulb);
                 // the cone's tip sits in the lamp, its base lights the deck
-                Shape3(n, "Beam", Shape.Cone, new Vector3(side * -2f, -3.46f, 0), new Vector3(2.6f, 8f, 2.6f), beam, new Vector3(0, 0, side * -30f));
+                SeeThrough(n, "Beam", Shape.Cone, new Vector3(side * -2f, -3.46f, 0), new Vector3(2.6f, 8f, 2.6f), beam, new Vector3(0, 0, side * -30f));
             }
         }
         return lights;

@@ -54,6 +54,19 @@ public static partial class GlassBridgeScene
         SceneKit.Shape(parent, name, shape, pos, size, c, euler);
 
     private static Material Glow(Color c, float glow = 1f) => new(c) { Unlit = true, Emission = c * glow };
+
+    private static readonly Dictionary<Shape, Mesh> SeeThroughMeshes = new();
+
+    /// <summary>A see-through primitive (glass, light beams): drawn as a mesh of its own, blended over the scene.</summary>
+    private static Node SeeThrough(Node parent, string name, Shape shape, Vector3 pos, Vector3 size, Material m, Vector3 euler = default)
+    {
+        Mesh? mesh;
+        lock (SeeThroughMeshes)
+            if (!SeeThroughMeshes.TryGetValue(shape, out mesh)) SeeThroughMeshes[shape] = mesh = Primitives.Build(shape);
+        var n = new Node(name, parent) { LocalPosition = pos, LocalScale = size, LocalRotation = MathUtil.Euler(euler) };
+        n.AddComponent(new MeshRenderer { Mesh = mesh, Material = m });
+        return n;
+    }
 }
 
 /// <summary>The hall's night: fog that swallows the chasm floor and a dark sky, put back as they were when the
