@@ -34,7 +34,53 @@ public static class GlassBridgeBench
                 $"{(res.Won ? "won" : "lost")}, median {res.MedianMs:0.000} ms/frame, p95 {res.P95Ms:0.000} ms/frame, max {res.MaxMs:0.000} ms");
         }
         Console.WriteLine($"glass bridge, breaking wave, median over {runs} runs: {SeasonBench.Median(medians):0.000} ms per simulated frame (p95 {SeasonBench.Median(p95s):0.000} ms)");
+
+        // the worst case of the same scene: every pane shatters in one frame, so every shard is in the air at once
+        var allMedians = new List<double>();
+        var allP95s = new List<double>();
+        for (int r = 0; r < runs; r++)
+        {
+            var res = ShatterAll(r, pairs);
+            allMedians.Add(res.MedianMs);
+            allP95s.Add(res.P95Ms);
+            Console.WriteLine($"all at once {r + 1}: {res.Shards} shards ({res.PeakMoving} moving at once), {res.Frames} frames until they lie still, " +
+                $"median {res.MedianMs:0.000} ms/frame, p95 {res.P95Ms:0.000} ms/frame, max {res.MaxMs:0.000} ms");
+        }
+        Console.WriteLine($"glass bridge, every shard moving, median over {runs} runs: {SeasonBench.Median(allMedians):0.000} ms per simulated frame (p95 {SeasonBench.Median(allP95s):0.000} ms)");
         return 0;
+    }
+
+    /// <summary>Shatters every pane of a fresh bridge in one frame, right after the preview, and times the frames
+    /// until the shards lie still.</summary>
+    public static WaveResult ShatterAll(int seed, int pairs)
+    {
+        var settings = new GameSettings { AdLoadDelaySeconds = 0.2f, AdFillInterstitial = 0 };
+        GameBoot.OpenData(settings, null);
+        Prefs.SetInt("glassCount", pairs);
+        var world = GameBoot.CreateWorld(5, seed, Catalog);
+        var input = new ScriptedInput();
+        world.Input.Source = input;
+        var player = new GlassAutoPlayer();
+        var ctx = new AutoPlayContext(world, input, GameMaster.Instance!.CurrentGame!, AutoSkill.Careless, GlassAutoPlayer.TimeOut);
+        for (int i = 0; i < 60 * 20 && PlayerManager.Instance?.OnPlay != true; i++) ctx.StepWith(player);
+        var bridge = SetUpBridge.Instance ?? throw new InvalidOperationException("no glass bridge on day 5");
+        var panes = bridge.Glasses.Concat(bridge.GlassesBreak).ToList();
+        foreach (var g in panes) g.DestroyGlass();
+        var shards = panes.SelectMany(g => g.BrokenGlass!.Children).Select(n => n.GetComponent<Rigidbody>()!).ToList();
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        int peak = 0;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            sw.Restart();
+            ctx.StepWith(player);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            int moving = shards.Count(rb => rb.Velocity.LengthSquared() > 0.01f);
+            peak = Math.Max(peak, moving);
+            if (i > 10 && moving == 0) break;
+        }
+        var sorted = times.OrderBy(x => x).ToList();
+        return new WaveResult(bridge.glassCount, shards.Count, peak, times.Count, sorted[sorted.Count / 2], sorted[(int)(sorted.Count * 0.95)], sorted[^1], false);
     }
 
     public readonly record struct WaveResult(int Pairs, int Shards, int PeakMoving, int Frames, double MedianMs, double P95Ms, double MaxMs, bool Won);

@@ -45,13 +45,13 @@ public static partial class GlassBridgeScene
         return hall;
     }
 
-    /// <summary>Spotlights hanging high over the bridge: a lamp head and a faint cone of light each.</summary>
+    /// <summary>Spotlights hanging high over the bridge, turned towards the deck (light cones are left out: large
+    /// see-through shapes cost the window more than they add).</summary>
     private static Node BuildSpotlights(Node place)
     {
         var lights = new Node("Spotlights", place);
         var head = new Material(new Color(0.2f, 0.2f, 0.24f));
         var bulb = Glow(new Color(1f, 0.95f, 0.8f), 1f);
-        var beam = new Material(new Color(1f, 0.95f, 0.75f, 0.05f)) { Unlit = true, Emission = new Color(0.05f, 0.05f, 0.04f) };
         for (int i = 0; i < 6; i++)
         {
             float z = -2f + i * 4.5f;
@@ -60,8 +60,6 @@ public static partial class GlassBridgeScene
                 var n = new Node($"Spot{i}{(side < 0 ? "L" : "R")}", lights) { LocalPosition = new Vector3(side * 5.5f, 9f, z) };
                 Shape3(n, "Head", Shape.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), head, new Vector3(0, 0, side * -30f));
                 Shape3(n, "Bulb", Shape.Sphere, new Vector3(side * -0.15f, -0.25f, 0), new Vector3(0.4f, 0.15f, 0.4f), bulb);
-                // the cone's tip sits in the lamp, its base lights the deck
-                SeeThrough(n, "Beam", Shape.Cone, new Vector3(side * -2f, -3.46f, 0), new Vector3(2.6f, 8f, 2.6f), beam, new Vector3(0, 0, side * -30f));
             }
         }
         return lights;
