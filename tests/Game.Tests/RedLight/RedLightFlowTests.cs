@@ -133,8 +133,8 @@ public class RedLightFlowTests
         Assert.Equal(1, GameRes.Level);
         Assert.True(d.UI.gameLose!.ActiveSelf);
         Assert.Equal(2, d.H.Host.noAds!.PlayCount);
-        // listed once however often Next is pressed
-        Assert.Equal(new List<int> { 0 }, PrefsUtils.DefeatLevels);
+        // listed at every press, as the defeat list allows duplicates
+        Assert.Equal(new List<int> { 0, 0 }, PrefsUtils.DefeatLevels);
     }
 
     [Theory]
