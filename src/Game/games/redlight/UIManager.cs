@@ -1,6 +1,5 @@
 using Engine;
 using Game;
-using plexon.sdk;
 
 namespace HideAndSeek;
 
