@@ -1,60 +1,64 @@
-using System.Diagnostics;
+using System.Numerics;
 using Engine;
 using Game;
+using HideAndSeek;
 using plexon.sdk;
 
 namespace Bench;
 
 /// <summary>Plays whole seasons headless: every day is won (or, every third day, lost and retried once)
-/// as fast as the day's flow allows, advertisement cards closed as soon as they open.</summary>
+/// as fast as the day's flow allows, advertisement cards closed as soon as they open. It runs twice: once
+/// with every day a stand-in day, once with the real red-light day as the first day of each season (played
+/// by a careful scripted player, its screens answered through their own buttons).</summary>
 public static class SeasonBench
 {
-    /// <summary>The season runner drives the stand-in days' buttons, so day 1 and the course are stand-ins here too
-    /// (the real red-light day and course have their own cases).</summary>
-    public static readonly StageCatalog Catalog = StageCatalog.Default with
-    {
-        HideNSeek = () => PlaceholderTemplates.Day(0),
-        FightingGame = () => PlaceholderTemplates.Day(5),
-        EndScene = PlaceholderTemplates.EndScene,
-    };
+    /// <summary>The season runner drives the stand-in days' buttons, so every day is a stand-in here (the built
+    /// days have their own cases).</summary>
+    public static readonly StageCatalog Catalog = StageCatalog.StandIns;
 
     public static int Run(string[] args)
     {
-        int seasons = Arg(args, "--seasons", 3), runs = Arg(args, "--runs", 5);
+        int seasons = Arg(args, "--seasons", 3), runs = Arg(args, "--runs", 5), warmup = Arg(args, "--warmup", 1);
         Log.ConsoleEnabled = false;
-        var fps = new List<double>(); var msPerFrame = new List<double>();
-        for (int r = 0; r < runs; r++)
+        foreach (var (name, catalog) in new[] { ("stand-in days", Catalog), ("real day 1", StageCatalog.Default) })
         {
-            var (frames, secs) = PlaySeasons(seasons, r);
-            fps.Add(frames / secs);
-            msPerFrame.Add(secs * 1000.0 / frames);
-            Console.WriteLine($"run {r + 1}: {frames} frames, {secs * 1000:0} ms, {frames / secs:0} frames/s, {secs * 1000.0 / frames:0.000} ms/frame");
+            for (int w = 0; w < warmup; w++) PlaySeasons(seasons, 100 + w, catalog);
+            var sum = new RunSummary();
+            for (int r = 0; r < runs; r++)
+            {
+                var s = PlaySeasons(seasons, r, catalog);
+                sum.Add(s);
+                Console.WriteLine($"{name}, run {r + 1}: {s.Line()}");
+            }
+            Console.WriteLine($"seasons ({name}), median over {runs} runs of {seasons} seasons after {warmup} warm-up: {sum.Line()}");
         }
-        Console.WriteLine($"median over {runs} runs of {seasons} seasons: {Median(fps):0} simulated frames/s, {Median(msPerFrame):0.000} ms/frame");
         return 0;
     }
 
-    public static (int frames, double secs) PlaySeasons(int seasons, int seed)
+    public static FrameStats PlaySeasons(int seasons, int seed, StageCatalog catalog)
     {
         var settings = new GameSettings { AdLoadDelaySeconds = 0.2f, AdRewardSeconds = 0.5f };
         GameBoot.OpenData(settings, null);
-        var world = GameBoot.CreateWorld(1, seed, Catalog);
-        world.Input.Source = new ScriptedInput();
-        int frames = 0;
-        var sw = Stopwatch.StartNew();
+        var world = GameBoot.CreateWorld(1, seed, catalog);
+        var input = new ScriptedInput();
+        world.Input.Source = input;
+        input.SetPosition(new Vector2(270, 600));
+        var stats = new FrameStats();
         int target = seasons * 6 + 1;
         int guard = 0;
-        while (GameRes.Level < target && guard++ < 200000)
+        while (GameRes.Level < target && guard++ < 400000)
         {
-            world.Step(1f / 60f);
-            frames++;
+            stats.Time(() => world.Step(1f / 60f));
             var ads = AdsHelper.Instance!.Sim;
             if (ads.IsShowing) { if (!ads.ShowingRewarded || ads.ShownSeconds > ads.RewardSeconds) ads.CloseCard(); continue; }
             var gm = GameMaster.Instance!;
-            if (gm.TransitionRunning) continue;
-            var day = gm.CurrentGame?.GetComponent<PlaceholderDay>();
-            var end = gm.CurrentGame?.GetComponent<EndSceneScreen>();
+            if (gm.TransitionRunning) { input.SetHeld(false); continue; }
+            var game = gm.CurrentGame;
+            if (game == null) continue;
+            var end = game.GetComponent<EndSceneScreen>();
             if (end != null) { end.OnClickNext(); continue; }
+            if (game.GetComponent<HideAndSeek.GameManager>() != null) { PlayRedLight(input); continue; }
+            var day = game.GetComponent<PlaceholderDay>();
             if (day == null) continue;
             if (day.PlayPanel!.ActiveSelf)
             {
@@ -63,14 +67,32 @@ public static class SeasonBench
             else if (day.LosePanel!.ActiveSelf) day.OnClickRetry();
             else if (day.WinPanel!.ActiveSelf) day.OnClickNext();
         }
-        return (frames, sw.Elapsed.TotalSeconds);
+        world.Dispose();
+        return stats;
     }
 
-    public static double Median(List<double> v)
+    /// <summary>One frame's decision on the red-light day: Play on the menu, hold while it is safe to run,
+    /// decline the second chance, and Next on the win or lose screen.</summary>
+    private static void PlayRedLight(ScriptedInput input)
     {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+        var ui = UIManager.Instance;
+        var gm = HideAndSeek.GameManager.Instance;
+        var lm = LevelManager.Instance;
+        if (ui == null || gm == null || lm == null) return;
+        if (gm.IsPlaying())
+        {
+            var timer = ui.timer!;
+            input.SetHeld(timer.StateLockAt == 0 && !lm.isLockAt && !lm.annabelleDoll.IsOpen && !lm.player.isComplete);
+            return;
+        }
+        input.SetHeld(false);
+        if (ui.gameComplete?.ActiveSelf == true) ui.gameComplete.GetComponent<GameComplete>()?.OnNext();
+        else if (ui.gameLose?.ActiveSelf == true) ui.gameLose.GetComponent<GameLose>()?.OnNext();
+        else if (ui.secondChance?.ActiveSelf == true) gm.OnLoseGame();
+        else if (ui.mainMenu?.ActiveSelf == true && gm.stateGame == GameState.Waiting) ui.mainMenu.GetComponent<MainMenu>()?.OnClickPlay();
     }
+
+    public static double Median(List<double> v) => FrameStats.Median(v);
 
     public static int Arg(string[] a, string name, int def)
     {

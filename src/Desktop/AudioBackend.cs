@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -30,15 +32,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         try
         {
+            // the sound library's probing of missing cards prints dozens of lines of its own; the outcome is
+            // said once below
+            AlsaQuiet.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
             Ready = Raylib.IsAudioDeviceReady();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             Log.Warn("audio: " + e.Message);
             Ready = false;
         }
-        Log.Info(Ready ? "audio: device ready" : "audio: no device, running silent");
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        Log.Info(Ready ? "audio: device ready" : "audio: no sound device; the game runs silently");
         if (Ready)
         {
             // the music loops take the longest to synthesise: make them ahead, off the main thread
@@ -178,5 +188,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _voices.Clear(); _freeAliases.Clear(); _sounds.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Keeps the Linux sound library (ALSA) from printing its own error lines to the console: a machine
+/// without a sound card otherwise gets some thirty lines while the audio device is looked for. The handler
+/// is the library's error hook; it stays installed for the run.</summary>
+internal static unsafe class AlsaQuiet
+{
+    private static bool _done;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Ignore(byte* file, int line, byte* function, int err, byte* fmt) { }
+
+    /// <summary>Installs the silent handler; false where there is no ALSA (other systems, no library).</summary>
+    public static bool Silence()
+    {
+        if (_done) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return false;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var fn)) return false;
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)fn;
+        set(&Ignore);
+        _done = true;
+        return true;
     }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>The UI font: a system TrueType font when one is found (DejaVu, Liberation, Noto), raylib's own otherwise.</summary>
-public sealed class Fonts : IDisposable
+public sealed unsafe class Fonts : IDisposable
 {
     private static readonly string[] Regular =
     {
@@ -25,6 +25,10 @@ public sealed class Fonts : IDisposable
     private readonly bool _ownNormal, _ownBold;
     public const int BaseSize = 72;
 
+    /// <summary>Bytes of glyph bitmaps freed after the atlas was made, and bytes of the atlas textures.</summary>
+    public static long GlyphBytesFreed { get; private set; }
+    public static long AtlasBytes { get; private set; }
+
     public Fonts()
     {
         var cps = Codepoints();
@@ -36,7 +40,7 @@ public sealed class Fonts : IDisposable
     }
 
     // bullets, arrows, stars, ticks and crosses, hearts, notes and dashes the screens use
-    private static readonly int[] ExtraGlyphs = { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x25B6, 0x2713, 0x2717, 0x00B7, 0x2665, 0x266A, 0x2014, 0x2013, 0x2764 };
+    private static readonly int[] ExtraGlyphs = { 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x25B6, 0x25BC, 0x2713, 0x2717, 0x00B7, 0x2665, 0x266A, 0x2014, 0x2013, 0x2764 };
 
     private static int[] Codepoints()
     {
@@ -57,10 +61,25 @@ public sealed class Fonts : IDisposable
             {
                 Raylib.GenTextureMipmaps(ref f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                AtlasBytes += f.Texture.Width * f.Texture.Height * 2L * 4 / 3;
+                FreeGlyphImages(f);
                 return (f, true);
             }
         }
         return (Raylib.GetFontDefault(), false);
+    }
+
+    /// <summary>Text is drawn from the atlas; the loader's bitmap of every glyph is never read again.</summary>
+    private static void FreeGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var img = ref f.Glyphs[i].Image;
+            if (img.Data == null) continue;
+            GlyphBytesFreed += (long)img.Width * img.Height;
+            Raylib.UnloadImage(img);
+            img = default;
+        }
     }
 
     public Vector2 Measure(string text, float size, bool bold) =>

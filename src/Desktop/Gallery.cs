@@ -139,8 +139,8 @@ public static class Gallery
 
     private static void BuildLinesPage(Node page)
     {
-        // contestants with their numbers above their heads
-        string[] names = { "101", "212", "PLAYER" };
+        // two contestants with their shirt numbers above their heads, and a steward
+        string[] names = { "12", "58", "STEWARD" };
         Color[] colours = { new(0.55f, 1f, 0.6f), Color.White, new(1f, 0.85f, 0.2f) };
         for (int i = 0; i < 3; i++)
         {

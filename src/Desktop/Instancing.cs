@@ -5,9 +5,10 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Draws all opaque primitives that share a mesh in one instanced call: per instance the
-/// model matrix, its normal matrix, the colour and the emission/unlit flags go through one vertex buffer.
-/// This keeps a crowd of puppets (over a thousand parts) to a handful of draw calls.</summary>
+/// <summary>Draws all primitives that share a mesh in one instanced call: per instance the model matrix, its
+/// normal matrix, the colour and the emission/unlit flags go through one vertex buffer. This keeps a crowd of
+/// puppets (over a thousand parts) to a handful of draw calls. Parts are queued in numbered batches (the
+/// opaque parts, the blob shadows) that are flushed separately, each at its place in the frame.</summary>
 public sealed unsafe class Instancing : IDisposable
 {
     private const int FloatsPerInstance = 36; // model 16, normal 12, colour 4, extra 4
@@ -23,7 +24,7 @@ public sealed unsafe class Instancing : IDisposable
         public int VboCapacity; // instances
     }
 
-    private readonly Dictionary<uint, Group> _groups = new();
+    private readonly Dictionary<(int batch, uint vao), Group> _groups = new();
     private Shader _shader;
     private readonly int _locViewProj, _locModel, _locNormal, _locColor, _locExtra;
     private readonly int _locLightDir, _locLightColor, _locAmbSky, _locAmbEq, _locAmbGround, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
@@ -55,10 +56,13 @@ public sealed unsafe class Instancing : IDisposable
         foreach (var g in _groups.Values) g.Count = 0;
     }
 
-    /// <summary>Queues one opaque part; <paramref name="world"/> is already mirrored for drawing.</summary>
-    public void Add(Raylib_cs.Mesh mesh, in Matrix4x4 world, Engine.Material mat)
+    /// <summary>Queues one part in a batch; <paramref name="world"/> is already mirrored for drawing.</summary>
+    public void Add(Raylib_cs.Mesh mesh, in Matrix4x4 world, Engine.Material mat, int batch = 0) =>
+        Add(mesh, world, mat.Color, mat.Emission, mat.Unlit, batch);
+
+    public void Add(Raylib_cs.Mesh mesh, in Matrix4x4 world, Engine.Color c, Engine.Color e, bool unlit, int batch)
     {
-        if (!_groups.TryGetValue(mesh.VaoId, out var g)) _groups[mesh.VaoId] = g = new Group { Mesh = mesh };
+        if (!_groups.TryGetValue((batch, mesh.VaoId), out var g)) _groups[(batch, mesh.VaoId)] = g = new Group { Mesh = mesh };
         if ((g.Count + 1) * FloatsPerInstance > g.Data.Length) Array.Resize(ref g.Data, g.Data.Length * 2);
         var d = g.Data.AsSpan(g.Count * FloatsPerInstance, FloatsPerInstance);
         // System.Numerics stores rows; the shader reads them as columns, which is the transpose it needs
@@ -68,15 +72,16 @@ public sealed unsafe class Instancing : IDisposable
         d[16] = inv.M11; d[17] = inv.M21; d[18] = inv.M31; d[19] = 0;
         d[20] = inv.M12; d[21] = inv.M22; d[22] = inv.M32; d[23] = 0;
         d[24] = inv.M13; d[25] = inv.M23; d[26] = inv.M33; d[27] = 0;
-        var c = mat.Color; var e = mat.Emission;
         d[28] = c.R; d[29] = c.G; d[30] = c.B; d[31] = c.A;
-        d[32] = e.R; d[33] = e.G; d[34] = e.B; d[35] = mat.Unlit ? 1f : 0f;
+        d[32] = e.R; d[33] = e.G; d[34] = e.B; d[35] = unlit ? 1f : 0f;
         g.Count++;
     }
 
-    public int Flush(Matrix4x4 viewProj, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 eq, Vector3 ground, Vector3 viewPos, bool fog, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>Draws the queued parts of one batch; returns the draw calls and triangles it took.</summary>
+    public (int calls, long triangles) Flush(int batch, Matrix4x4 viewProj, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 eq, Vector3 ground, Vector3 viewPos, bool fog, Vector3 fogColor, Vector2 fogRange)
     {
         int calls = 0;
+        long tris = 0;
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValue(_shader, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
@@ -89,9 +94,9 @@ public sealed unsafe class Instancing : IDisposable
         Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_locViewProj, Matrix4x4.Transpose(viewProj));
-        foreach (var g in _groups.Values)
+        foreach (var (key, g) in _groups)
         {
-            if (g.Count == 0) continue;
+            if (g.Count == 0 || key.batch != batch) continue;
             if (g.Vbo == 0 || g.VboCapacity < g.Count)
             {
                 if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
@@ -110,9 +115,10 @@ public sealed unsafe class Instancing : IDisposable
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableVertexArray();
             calls++;
+            tris += (long)g.Mesh.TriangleCount * g.Count;
         }
         Rlgl.DisableShader();
-        return calls;
+        return (calls, tris);
     }
 
     private static void Attr(uint loc, int comps, int offset)

@@ -11,6 +11,10 @@ public sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<Shape, RlMesh> _prims = new();
     private readonly Dictionary<Engine.Mesh, (int version, RlMesh mesh)> _meshes = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Bytes of vertex data uploaded so far, and how many of them were freed on the CPU side after upload.</summary>
+    public static long UploadedBytes { get; private set; }
+    public static long FreedBytes { get; private set; }
+
     public RlMesh Primitive(Shape s)
     {
         if (_prims.TryGetValue(s, out var m)) return m;
@@ -80,6 +84,15 @@ public sealed unsafe class MeshCache : IDisposable
             for (int i = 0; i < tris * 3; i++) ix[i] = (ushort)src.Triangles[i];
         }
         Raylib.UploadMesh(ref m, false);
+        // the GPU has the vertices now; drawing needs only the buffers and the index pointer (raylib draws
+        // indexed when it is set), so the CPU copies of positions, normals, UVs and colours go
+        long per = vcount * (12L + 12 + 8 + (colors ? 4 : 0));
+        UploadedBytes += per + (indexed ? tris * 6L : 0);
+        FreedBytes += per;
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (colors) { Raylib.MemFree(m.Colors); m.Colors = null; }
         return m;
     }
 

@@ -11,8 +11,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // what is said before the data folder's log opens still reaches game.log
+        Log.KeepUntilFileOpens();
         var opt = Options.Parse(args, out int code);
         if (opt == null) return code;
+        Log.ConsoleFilter = opt.Verbose ? null : ForConsole;
         if (opt.Gallery) App.SceneOverride ??= Gallery.Create;
         try
         {
@@ -20,10 +23,21 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("fatal: " + e);
+            // one line on the console; the whole story in game.log
+            Log.ConsoleFilter = l => !l.StartsWith(TracePrefix, StringComparison.Ordinal) && ForConsole(l);
+            Log.Error($"fatal: {e.GetType().Name}: {e.Message} (the trace is in game.log)");
+            Log.Info(TracePrefix + e);
+            Log.CloseFile();
             return 3;
         }
     }
+
+    private const string TracePrefix = "trace: ";
+
+    /// <summary>The lines a player sees on the console: everything but the SDK's and the ad simulation's
+    /// routine chatter, which stays in game.log (warnings and errors always show).</summary>
+    public static bool ForConsole(string line) =>
+        !(line.StartsWith("mysdk: ", StringComparison.Ordinal) || line.StartsWith("adsim: ", StringComparison.Ordinal));
 }
 
 /// <summary>One run of the game in a window (or headless): settings, data folder, world, main loop.</summary>
@@ -45,13 +59,12 @@ public sealed class App
     /// <summary>Called once the window is open so extra render passes can be added.</summary>
     public static Action<Renderer>? RendererCreated { get; set; }
 
-    private GameSettings LoadSettings()
+    private GameSettings LoadSettings(bool writable)
     {
-        _dataDir = _o.DataDir ?? GameBoot.DefaultDataDir();
-        Directory.CreateDirectory(_dataDir);
         var path = Path.Combine(_dataDir, "settings.json");
         var s = GameSettings.Load(path);
-        if (!File.Exists(path)) s.Save(path); // a settings file a person can edit
+        if (!File.Exists(path) && writable) s.Save(path); // a settings file a person can edit
+        if (_o.DebugOverlay) s.DebugOverlay = true;
         if (_o.PassReview.HasValue) s.PassReviewGame = _o.PassReview.Value;
         if (_o.AdFill.HasValue) { s.AdFillInterstitial = _o.AdFill.Value; s.AdFillRewarded = _o.AdFill.Value; }
         if (_o.AdAutoClose.HasValue) s.AdAutoCloseSeconds = _o.AdAutoClose.Value;
@@ -68,8 +81,16 @@ public sealed class App
 
     public int Run()
     {
-        var settings = LoadSettings();
-        if (_o.Fresh)
+        _dataDir = _o.DataDir ?? GameBoot.DefaultDataDir();
+        if (Options.CheckDataDir(_dataDir) is { } bad)
+        {
+            // the default folder (no --data given) cannot be used either
+            Console.Error.WriteLine(bad.Replace("--data:", "data folder:", StringComparison.Ordinal) + " (choose one with --data DIR)");
+            return 2;
+        }
+        bool writable = GameBoot.WriteProblem(_dataDir) == null;
+        var settings = LoadSettings(writable);
+        if (_o.Fresh && writable)
         {
             var p = Path.Combine(_dataDir, "prefs.json");
             if (File.Exists(p)) File.Move(p, p + ".old-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), true);
@@ -80,7 +101,8 @@ public sealed class App
         if (!_o.Headless)
         {
             var flags = ConfigFlags.ResizableWindow;
-            if (Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1") flags |= ConfigFlags.Msaa4xHint;
+            bool msaa = (_o.Msaa ?? settings.Msaa) && Environment.GetEnvironmentVariable("SEASON_NO_MSAA") != "1";
+            if (msaa) flags |= ConfigFlags.Msaa4xHint;
             if (!_o.NoVsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -111,17 +133,28 @@ public sealed class App
         _world = SceneOverride != null ? SceneOverride(_o) : GameBoot.CreateWorld(_o.Level, _o.Seed);
         _world.ScreenWidth = _o.Width; _world.ScreenHeight = _o.Height;
         IInputSource input = _o.Headless ? new ScriptedInput() : new RaylibInput();
-        if (_o.Script != null) input = new ScriptInput { Fallthrough = _o.Headless ? null : input }.WithSteps(_o.Script);
+        if (_o.ScriptSteps != null)
+        {
+            _o.ScriptSteps.Fallthrough = _o.Headless ? null : input;
+            input = _o.ScriptSteps;
+        }
         _world.Input.Source = input;
 
         int frames = 0;
         int limit = _o.Frames ?? int.MaxValue;
         bool shotTaken = false;
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        var frameWatch = System.Diagnostics.Stopwatch.StartNew();
+        var frameTimes = new List<double>();
         try
         {
             while (frames < limit)
             {
+                if (frames == _o.RefocusAt)
+                {
+                    _world.SendApplicationPause(true);
+                    _world.SendApplicationPause(false);
+                }
                 if (_renderer != null)
                 {
                     if (Raylib.WindowShouldClose()) break;
@@ -134,7 +167,10 @@ public sealed class App
                     if (!_paused) _world.Step(dt, () => _renderer.DrawWorld(_world));
                     else _renderer.DrawWorld(_world);
                     if (_paused) DrawPaused();
+                    if (_o.Stats) StatsOverlay.Draw(_renderer, frameWatch.Elapsed.TotalMilliseconds);
                     Raylib.EndDrawing();
+                    if (frames >= 60) frameTimes.Add(frameWatch.Elapsed.TotalMilliseconds);
+                    frameWatch.Restart();
                     bool shotNow = _o.Screenshot != null && !shotTaken && (_o.ScreenshotFrame.HasValue ? frames == _o.ScreenshotFrame.Value : frames == limit - 1);
                     if (shotNow) { SaveScreenshot(_o.Screenshot!); shotTaken = true; }
                 }
@@ -157,10 +193,30 @@ public sealed class App
             }
         }
         double secs = sw.Elapsed.TotalSeconds;
-        Log.Info($"ran {frames} frames in {secs:0.00} s ({frames / Math.Max(secs, 1e-6):0} fps), errors: {_world.ErrorCount}");
+        if (frameTimes.Count > 0)
+        {
+            frameTimes.Sort();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"window frame time after the first 60 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:0.00} ms"));
+        }
+        LogMemory();
         if (_o.Screenshot != null && !shotTaken && _renderer == null) Log.Warn("--screenshot needs a window; none was taken in --headless mode");
+        // every error line counts, whoever wrote it (the world's guard logs the errors it catches)
+        int errors = Math.Max(Log.ErrorCount, _world.ErrorCount);
+        Log.Info($"ran {frames} frames in {secs:0.00} s ({frames / Math.Max(secs, 1e-6):0} fps), errors: {errors}");
         Log.CloseFile();
-        return _world.ErrorCount > 0 ? 1 : 0;
+        return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>Where the memory went: the managed heap against the whole process (the rest is native:
+    /// the GL driver, raylib's buffers, sound, the runtime's code).</summary>
+    private static void LogMemory()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        const double mb = 1024 * 1024;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"memory: peak working set {p.PeakWorkingSet64 / mb:0} MB, now {p.WorkingSet64 / mb:0} MB; managed heap {GC.GetTotalMemory(false) / mb:0.0} MB in use, {gc.TotalCommittedBytes / mb:0.0} MB committed; meshes uploaded {MeshCache.UploadedBytes / mb:0.0} MB ({MeshCache.FreedBytes / mb:0.0} MB CPU copies freed); font atlases {Fonts.AtlasBytes / mb:0.0} MB ({Fonts.GlyphBytesFreed / mb:0.0} MB glyph bitmaps freed)"));
     }
 
     private void HandleWindowKeys()

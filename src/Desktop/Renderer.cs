@@ -25,23 +25,33 @@ public interface IRenderPass2D
 public sealed unsafe class Renderer : IDisposable
 {
     public readonly MeshCache Meshes = new();
+    public readonly TextureCache Textures = new();
     public readonly Fonts Fonts;
     public readonly UiRenderer Ui;
     public readonly List<IRenderPass3D> Passes3D = new();
     public readonly List<IRenderPass2D> Passes2D = new();
     private Shader _lit;
     private Raylib_cs.Material _mat;
+    /// <summary>The default material's white texture: what untextured surfaces sample.</summary>
+    private Texture2D _white;
     private readonly Instancing _instancing;
     private int _locLightDir, _locLightColor, _locAmbSky, _locAmbEq, _locAmbGround, _locEmission, _locUnlit, _locViewPos, _locFogOn, _locFogColor, _locFogRange;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
+    /// <summary>Draw calls and triangles of the last frame's 3D pass (the UI not counted).</summary>
     public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
     public RCamera LastCamera { get; private set; }
+
+    /// <summary>The lit shader of parts drawn one by one (the render benchmark draws with it too).</summary>
+    public Shader LitShader => _lit;
+
+    private const int OpaqueBatch = 0, ShadowBatch = 1;
 
     public Renderer()
     {
         Fonts = new Fonts();
-        Ui = new UiRenderer(Fonts);
+        Ui = new UiRenderer(Fonts, Textures);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVs, Shaders.LitFs);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
@@ -58,6 +68,7 @@ public sealed unsafe class Renderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _mat = Raylib.LoadMaterialDefault();
         _mat.Shader = _lit;
+        _white = _mat.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _instancing = new Instancing();
     }
 
@@ -71,6 +82,7 @@ public sealed unsafe class Renderer : IDisposable
     public void DrawWorld(World world)
     {
         DrawCalls = 0;
+        Triangles = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = Engine.Camera.Main;
         if (cam == null || !cam.IsActiveAndEnabled)
@@ -90,10 +102,14 @@ public sealed unsafe class Renderer : IDisposable
             foreach (var p in Passes2D) p.Draw2D(this, world, cam);
         }
         Ui.Draw(world);
+        Textures.EndFrame();
     }
 
     private readonly record struct Lighting(Vector3 Dir, Vector3 Color, Vector3 Sky, Vector3 Equator, Vector3 Ground, Vector3 Eye, bool Fog, Vector3 FogColor, Vector2 FogRange);
     private Lighting _lighting;
+
+    /// <summary>Sets the light, ambient, eye and fog uniforms of the lit shader for a world and camera.</summary>
+    public void SetSceneUniforms(World world, Engine.Camera cam) => SetLightUniforms(world, cam.Node.Position);
 
     private void SetLightUniforms(World world, Vector3 eye)
     {
@@ -167,33 +183,37 @@ public sealed unsafe class Renderer : IDisposable
         SetLightUniforms(world, cam.Node.Position);
         _lastUnlit = -1; _lastEmission = new Vector3(-1);
 
-        var transparent = new List<(float d, Matrix4x4 m, Raylib_cs.Mesh mesh, Engine.Material mat)>();
+        var transparent = _transparent;
+        transparent.Clear();
         var eye = cam.Node.Position;
         _instancing.Begin();
-        // a part of this size at this distance spans about 24 pixels on screen
-        float lodScale = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2f)) / 24f;
+        float lodScale = LodScale(cam);
         foreach (var sr in world.FindAll<ShapeRenderer>())
         {
             if (!sr.Enabled) continue;
             var m = sr.Node.LocalToWorld;
-            // round parts that cover only a few pixels get the coarse mesh
-            float size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            float dist = Vector3.Distance(eye, new Vector3(m.M41, m.M42, m.M43));
-            var mesh = size * lodScale < dist ? Meshes.PrimitiveLow(sr.Shape) : Meshes.Primitive(sr.Shape);
+            var mesh = MeshFor(sr.Shape, m, eye, lodScale);
             if (sr.Material.Color.A < 0.999f)
             {
                 if (sr.Material.Color.A <= 0.003f) continue;
                 transparent.Add((Vector3.DistanceSquared(eye, sr.Node.Position), m, mesh, sr.Material));
                 continue;
             }
-            if (_instancing.Available) _instancing.Add(mesh, m * Mirror, sr.Material);
+            if (_instancing.Available && sr.Material.MainTexture == null) _instancing.Add(mesh, m * Mirror, sr.Material, OpaqueBatch);
             else DrawMesh(mesh, m, sr.Material);
         }
-        if (_instancing.Available)
+        // the blob shadows: flat discs under the puppets, all in one batch when instancing is there
+        var disc = Meshes.Primitive(Shape.Cylinder);
+        foreach (var bs in world.FindAll<BlobShadow>())
         {
-            var l = _lighting;
-            DrawCalls += _instancing.Flush(ViewProjection(rc, cam.NearClip, cam.FarClip), l.Dir, l.Color, l.Sky, l.Equator, l.Ground, l.Eye, l.Fog, l.FogColor, l.FogRange);
+            if (!bs.Enabled) continue;
+            var m = ShadowMatrix(bs);
+            var black = new EColor(0, 0, 0, bs.Strength);
+            if (_instancing.Available) _instancing.Add(disc, m * Mirror, black, default, true, ShadowBatch);
+            else transparent.Add((float.MaxValue, m, disc, new Engine.Material(black) { Unlit = true }));
         }
+        var vp = _instancing.Available ? ViewProjection(rc, cam.NearClip, cam.FarClip) : default;
+        if (_instancing.Available) Count(FlushBatch(OpaqueBatch, vp));
         foreach (var mr in world.FindAll<MeshRenderer>())
         {
             if (!mr.Enabled || mr.Mesh == null) continue;
@@ -208,12 +228,12 @@ public sealed unsafe class Renderer : IDisposable
             }
             DrawMesh(mesh.Value, m, mr.Material);
         }
-        foreach (var bs in world.FindAll<BlobShadow>())
+        if (_instancing.Available)
         {
-            if (!bs.Enabled) continue;
-            var pos = bs.Node.Position;
-            var m = Matrix4x4.CreateScale(bs.Radius * 2, 0.001f, bs.Radius * 2) * Matrix4x4.CreateTranslation(pos.X, pos.Y + bs.Lift, pos.Z);
-            transparent.Add((float.MaxValue, m, Meshes.Primitive(Shape.Cylinder), new Engine.Material(new EColor(0, 0, 0, bs.Strength)) { Unlit = true }));
+            // the shadows lie under everything transparent, so they go first of the see-through things
+            Rlgl.DisableDepthMask();
+            Count(FlushBatch(ShadowBatch, vp));
+            Rlgl.EnableDepthMask();
         }
         if (transparent.Count > 0)
         {
@@ -227,19 +247,57 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    private readonly List<(float d, Matrix4x4 m, Raylib_cs.Mesh mesh, Engine.Material mat)> _transparent = new();
+
+    private (int, long) FlushBatch(int batch, Matrix4x4 vp)
+    {
+        var l = _lighting;
+        return _instancing.Flush(batch, vp, l.Dir, l.Color, l.Sky, l.Equator, l.Ground, l.Eye, l.Fog, l.FogColor, l.FogRange);
+    }
+
+    private void Count((int calls, long triangles) c) { DrawCalls += c.calls; Triangles += c.triangles; }
+
+    /// <summary>Screen height over the size a part must have at unit distance to span about 24 pixels: parts
+    /// smaller than that get the coarse mesh of their shape.</summary>
+    public static float LodScale(Engine.Camera cam) =>
+        Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2f)) / 24f;
+
+    /// <summary>The mesh a part is drawn with: round parts that cover only a few pixels get the coarse one.</summary>
+    public Raylib_cs.Mesh MeshFor(Shape shape, in Matrix4x4 m, Vector3 eye, float lodScale)
+    {
+        float size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        float dist = Vector3.Distance(eye, new Vector3(m.M41, m.M42, m.M43));
+        return size * lodScale < dist ? Meshes.PrimitiveLow(shape) : Meshes.Primitive(shape);
+    }
+
+    /// <summary>The flat disc of a blob shadow, at the node's feet.</summary>
+    public static Matrix4x4 ShadowMatrix(BlobShadow bs)
+    {
+        var pos = bs.Node.Position;
+        return Matrix4x4.CreateScale(bs.Radius * 2, 0.001f, bs.Radius * 2) * Matrix4x4.CreateTranslation(pos.X, pos.Y + bs.Lift, pos.Z);
+    }
+
     /// <summary>Draws a GPU mesh with a world matrix of the game's coordinates.</summary>
     public void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 world, Engine.Material mat)
     {
-        int unlit = mat.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
-        var em = V(mat.Emission);
-        if (em != _lastEmission) { Raylib.SetShaderValue(_lit, _locEmission, em, ShaderUniformDataType.Vec3); _lastEmission = em; }
+        SetPartUniforms(mat.Emission, mat.Unlit);
         _mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = Textures.Get(mat.MainTexture) ?? _white;
         Raylib.DrawMesh(mesh, _mat, Matrix4x4.Transpose(world * Mirror));
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     public void DrawShape(Shape s, Matrix4x4 world, Engine.Material mat) => DrawMesh(Meshes.Primitive(s), world, mat);
+
+    /// <summary>The per-part uniforms of the lit shader (set only when they change).</summary>
+    public void SetPartUniforms(EColor emission, bool unlit)
+    {
+        int u = unlit ? 1 : 0;
+        if (u != _lastUnlit) { Raylib.SetShaderValue(_lit, _locUnlit, u, ShaderUniformDataType.Int); _lastUnlit = u; }
+        var em = V(emission);
+        if (em != _lastEmission) { Raylib.SetShaderValue(_lit, _locEmission, em, ShaderUniformDataType.Vec3); _lastEmission = em; }
+    }
 
     /// <summary>Window pixel of a world point, or null behind the camera.</summary>
     public static Vector2? WorldToScreen(Vector3 p)
@@ -257,6 +315,8 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var p in Passes2D) if (p is not IRenderPass3D p3 || !Passes3D.Contains(p3)) (p as IDisposable)?.Dispose();
         _instancing.Dispose();
         Meshes.Dispose();
+        Textures.Dispose();
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         Fonts.Dispose();
         Raylib.UnloadShader(_lit);
     }

@@ -2,23 +2,27 @@ namespace Desktop;
 
 /// <summary>The lit shaders: one directional light, hemisphere ambient, two-sided lighting and linear fog.
 /// The per-part shader takes colour and flags as uniforms; the instanced one takes them per instance.
-/// Both share the same lighting function.</summary>
+/// Both share the same lighting function; the per-part shader also multiplies in the material's texture
+/// (raylib's white texture when it has none).</summary>
 public static class Shaders
 {
     public const string LitVs = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+in vec2 vertexTexCoord;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 out vec3 fragPos;
 out vec3 fragNormal;
 out vec4 fragColor;
+out vec2 fragTexCoord;
 void main() {
     fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
+    fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
@@ -64,12 +68,16 @@ vec4 shade(vec3 pos, vec3 normal, vec4 base, vec3 emission, bool unlit) {
 in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform int unlit;
 " + Lighting + @"
 void main() {
-    finalColor = shade(fragPos, fragNormal, colDiffuse * fragColor, emission, unlit == 1);
+    // texture rows are stored from the top and v runs up the surface
+    vec4 texel = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+    finalColor = shade(fragPos, fragNormal, colDiffuse * fragColor * texel, emission, unlit == 1);
 }";
 
     public const string InstancedFs = @"#version 330

@@ -10,7 +10,8 @@ namespace Desktop;
 public sealed class UiRenderer
 {
     private readonly Fonts _fonts;
-    public UiRenderer(Fonts f) { _fonts = f; }
+    private readonly TextureCache _textures;
+    public UiRenderer(Fonts f, TextureCache textures) { _fonts = f; _textures = textures; }
 
     public void Draw(World world)
     {
@@ -32,10 +33,11 @@ public sealed class UiRenderer
 
     private static Raylib_cs.Color C(EColor c, float alpha) => Renderer.ToRl(new EColor(c.R, c.G, c.B, c.A * alpha));
 
-    private static void DrawImage(EImage img, Rectangle r, float alpha, float rot, float k)
+    private void DrawImage(EImage img, Rectangle r, float alpha, float rot, float k)
     {
         var col = C(img.Color, alpha);
         if (col.A == 0) return;
+        if (img.Picture != null) { DrawPicture(img, r, col, rot); return; }
         if (img.Sprite != null) { Sprites.Draw(img.Sprite, r, col, rot); return; }
 
         // fill
@@ -90,6 +92,24 @@ public sealed class UiRenderer
                 if (img.Outline is { } o2) Raylib.DrawRectangleLinesEx(r, MathF.Max(1f, 4 * k), C(o2, alpha));
                 break;
         }
+    }
+
+    /// <summary>Draws the image's picture into its rectangle (fitted inside it when the image keeps proportions).
+    /// A sprite's rectangle counts from the texture's bottom-left corner; texture rows are stored from the top.</summary>
+    private void DrawPicture(EImage img, Rectangle r, Raylib_cs.Color col, float rot)
+    {
+        var sp = img.Picture!;
+        var tex = _textures.Get(sp.Texture);
+        if (tex == null || sp.Rect.Width <= 0 || sp.Rect.Height <= 0) return;
+        if (img.PreserveAspect)
+        {
+            float s = MathF.Min(r.Width / sp.Rect.Width, r.Height / sp.Rect.Height);
+            float w = sp.Rect.Width * s, h = sp.Rect.Height * s;
+            r = new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+        var src = new Rectangle(sp.Rect.X, sp.Texture.Height - sp.Rect.Y - sp.Rect.Height, sp.Rect.Width, sp.Rect.Height);
+        var dst = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
+        Raylib.DrawTexturePro(tex.Value, src, dst, new Vector2(r.Width / 2, r.Height / 2), -rot, col);
     }
 
     private void DrawText(Text t, Rectangle r, float alpha, float k)
@@ -173,6 +193,16 @@ public static class Sprites
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.45f, c.Y - s * 0.05f, s * 0.9f, s * 0.85f), 0.5f, 8, col);
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.12f, c.Y - s * 0.95f, s * 0.28f, s * 1.0f), 1f, 8, col);
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.72f, c.Y + s * 0.05f, s * 0.35f, s * 0.5f), 1f, 8, col);
+                break;
+            }
+            case "video":
+            {
+                // the rewarded-video badge: a golden disc with a white rim and a dark play mark
+                var disc = new Raylib_cs.Color((byte)246, (byte)184, (byte)28, col.A);
+                var ink = new Raylib_cs.Color((byte)22, (byte)26, (byte)52, col.A);
+                Raylib.DrawCircleV(c, s, col);
+                Raylib.DrawCircleV(c, s * 0.84f, disc);
+                Raylib.DrawTriangle(new Vector2(c.X - s * 0.3f, c.Y - s * 0.42f), new Vector2(c.X - s * 0.3f, c.Y + s * 0.42f), new Vector2(c.X + s * 0.46f, c.Y), ink);
                 break;
             }
             case "skull":

@@ -35,9 +35,44 @@ public static class GameBoot
         }
         Directory.CreateDirectory(dataDir);
         settings.DataDir = dataDir;
+        var problem = WriteProblem(dataDir);
+        if (problem != null)
+        {
+            // one line for the whole folder: no log file, events kept in memory, preferences read but not saved
+            Log.Warn($"data folder {dataDir} can't be written ({problem}): progress can't be saved this run, and game.log and events.jsonl are not written");
+            Prefs.Store = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
+            Prefs.Store.MarkUnsaved(problem);
+            EventsFile.Open(null);
+            return;
+        }
         if (logToFile) Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Prefs.Store = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
         EventsFile.Open(Path.Combine(dataDir, "events.jsonl"));
+    }
+
+    /// <summary>Null when a file can be made in <paramref name="dir"/>, otherwise why not (read-only, full,
+    /// not allowed). The probe file is removed again.</summary>
+    public static string? WriteProblem(string dir)
+    {
+        var probe = Path.Combine(dir, ".write-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.WriteByte(0);
+                fs.Flush(true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try { if (File.Exists(probe)) File.Delete(probe); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Creates the world with the main scene and the games of <paramref name="catalog"/> (the shipped

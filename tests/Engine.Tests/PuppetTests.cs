@@ -10,7 +10,7 @@ public class PuppetTests
     private static (World world, Node node, Animator animator, Puppet puppet) Spawn(AnimatorController? controller = null)
     {
         var w = new World(3) { RethrowExceptions = true };
-        var node = PuppetBuilder.Build(new PuppetLook { Number = "212" }, controller);
+        var node = PuppetBuilder.Build(new PuppetLook { Number = "58" }, controller);
         node.SetParent(w.Root, false);
         return (w, node, node.GetComponent<Animator>()!, node.GetComponent<Puppet>()!);
     }

@@ -8,27 +8,24 @@ namespace Game.Tests;
 /// <summary>A headless run of the real game: in-memory preferences, the main scene, scripted input.</summary>
 public sealed class Harness : IDisposable
 {
-    /// <summary>The catalog the host's tests play: every day a stand-in day (and the stand-in end scene), so every
-    /// day is decided through the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
-    public static readonly StageCatalog StandIns = StageCatalog.Default with
-    {
-        HideNSeek = () => PlaceholderTemplates.Day(0),
-        FightingGame = () => PlaceholderTemplates.Day(5),
-        EndScene = PlaceholderTemplates.EndScene,
-    };
+    /// <summary>The catalog the host's tests play: a stand-in day on every stage, so every day is decided through
+    /// the stand-in's Win and Lose buttons. Day tests pass the catalog they play.</summary>
+    public static readonly StageCatalog StandIns = StageCatalog.StandIns;
 
     public readonly World World;
     public readonly ScriptedInput Input = new();
     public GameMaster Host => GameMaster.Instance!;
     public AdSimulator Ads => AdsHelper.Instance!.Sim;
 
-    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null)
+    /// <summary>With <paramref name="dataDir"/> the run keeps its preferences and events in that folder (no log
+    /// file is opened); without it nothing touches the disk.</summary>
+    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null, string? dataDir = null)
     {
         Log.ConsoleEnabled = false;
         Log.StartCapture();
         var s = new GameSettings { AdLoadDelaySeconds = 0.1f };
         configure?.Invoke(s);
-        GameBoot.OpenData(s, null);
+        GameBoot.OpenData(s, dataDir, logToFile: false);
         if (store != null) Prefs.Store = store;
         EventsFile.Clear();
         PluginBridge.ClearCalls();

@@ -37,8 +37,12 @@ public sealed class WebRequest
     public bool Ok { get; private set; }
     /// <summary>HTTP status code, 0 when no response arrived.</summary>
     public int ResponseCode { get; private set; }
-    /// <summary>Response body (also set for an error status).</summary>
+    /// <summary>Response body (also set for an error status); empty for a <see cref="Binary"/> request.</summary>
     public string Text { get; private set; } = "";
+    /// <summary>Keep the body as bytes in <see cref="Data"/> instead of decoding it as text.</summary>
+    public bool Binary { get; set; }
+    /// <summary>The body's bytes of a <see cref="Binary"/> request that completed in full.</summary>
+    public byte[] Data { get; private set; } = Array.Empty<byte>();
     /// <summary>Error text when <see cref="Ok"/> is false: a network failure, a time-out or "HTTP/1.1 {code} {reason}".</summary>
     public string Error { get; private set; } = "";
 
@@ -82,22 +86,29 @@ public sealed class WebRequest
                 msg.Content = content;
             }
             using var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            string text = await ReadLimited(resp, cts.Token).ConfigureAwait(false);
+            var body = await ReadLimited(resp, cts.Token).ConfigureAwait(false);
             int code = (int)resp.StatusCode;
+            if (Binary) Data = body;
+            string text = Binary ? "" : Encoding.UTF8.GetString(body);
             if (code >= 200 && code < 300) Finish(true, code, text, "");
             else Finish(false, code, text, $"HTTP/{resp.Version.Major}.{resp.Version.Minor} {code} {resp.ReasonPhrase}".TrimEnd());
         }
         catch (OperationCanceledException) { Finish(false, ResponseCode, "", "Request timeout"); }
         catch (HttpRequestException e) { Finish(false, 0, "", "Cannot connect to destination host: " + e.Message); }
         catch (ResponseTooLargeException) { Finish(false, 0, "", "Response too large"); }
+        catch (ResponseCutOffException) { Finish(false, 0, "", "Response cut off"); }
         catch (Exception e) { Finish(false, 0, "", e.GetType().Name + ": " + e.Message); }
     }
 
     private sealed class ResponseTooLargeException : Exception { }
+    private sealed class ResponseCutOffException : Exception { }
 
-    private async Task<string> ReadLimited(HttpResponseMessage resp, CancellationToken ct)
+    /// <summary>Reads the body up to <see cref="MaxResponseBytes"/>; a body shorter than its announced length
+    /// (the connection closed mid-body) is an error rather than a short result.</summary>
+    private async Task<byte[]> ReadLimited(HttpResponseMessage resp, CancellationToken ct)
     {
-        if (resp.Content.Headers.ContentLength is long len && len > MaxResponseBytes) throw new ResponseTooLargeException();
+        long? announced = resp.Content.Headers.ContentLength;
+        if (announced is long len && len > MaxResponseBytes) throw new ResponseTooLargeException();
         await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = new MemoryStream();
         var buf = new byte[8192];
@@ -108,7 +119,8 @@ public sealed class WebRequest
             if (ms.Length + n > MaxResponseBytes) throw new ResponseTooLargeException();
             ms.Write(buf, 0, n);
         }
-        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+        if (announced is long want && ms.Length != want) throw new ResponseCutOffException();
+        return ms.ToArray();
     }
 
     private void Finish(bool ok, int code, string text, string error)

@@ -83,7 +83,7 @@ public sealed class CharacterController : Collider
         var mn = Vector3.Min(start.Min, start.Min + motion) - pad;
         var mx = Vector3.Max(start.Max, start.Max + motion) + pad;
         _candidates.Clear();
-        foreach (var c in sys.Colliders)
+        foreach (var c in sys.CandidatesInBox(mn, mx, Physics.AllLayers, false))
         {
             if (c == this || c.IsTrigger) continue;
             if (c.Attached != null && !c.Attached.IsKinematic) continue; // dynamic bodies get pushed instead

@@ -6,7 +6,7 @@ namespace Engine;
 /// A collider without a <see cref="Rigidbody"/> on its node or above it is static: moving its node
 /// by code moves it. Disabling it, or deactivating its node, takes it out of the simulation.
 /// Its size follows the node's lossy scale.</summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, INodeWatcher
 {
     private static int _nextId;
     internal readonly int Id = Interlocked.Increment(ref _nextId);
@@ -40,12 +40,25 @@ public abstract class Collider : Component
     internal WorldShape BuiltShape;
     internal Vector3 BuiltRelPos;
     internal Quaternion BuiltRelRot = Quaternion.Identity;
+    // the query index's entry
+    internal int IndexLeaf = -1;
+    internal bool IndexQueued, Unbounded;
+    internal int JoinSerial, IndexedContent, IndexLayer;
 
     private WorldShape _shape;
     private int _shapePose = int.MinValue, _shapeVer = int.MinValue;
 
     /// <summary>Call after changing a parameter that alters the shape.</summary>
-    protected void ShapeChanged() => ShapeVersion++;
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        if (InPhysics) System?.QueueIndex(this);
+    }
+
+    void INodeWatcher.NodeChanged(Node node)
+    {
+        if (InPhysics) System?.QueueIndex(this);
+    }
 
     /// <summary>Builds the world-space shape from the node's current pose and scale.</summary>
     internal abstract WorldShape ComputeShape();

@@ -18,11 +18,13 @@ public sealed partial class PhysicsSystem
         c.SeenPose = int.MinValue;
         if (c is CharacterController) _controllers++;
         _structureDirty = true;
+        IndexJoin(c);
     }
 
     private void ColliderLeft(Collider c)
     {
         c.InPhysics = false;
+        IndexLeave(c);
         if (c is CharacterController) _controllers--;
         DetachFromBody(c);
         _structureDirty = true;

@@ -12,6 +12,9 @@ public sealed partial class PhysicsSystem
         foreach (var b in _moving) if (b.J.MotionType == MotionType.Dynamic) b.J.SetActivationState(true);
     }
 
+    /// <summary>Cosine of half the largest turn (about 5 degrees) written straight into an awake body.</summary>
+    private const float SmallTurnDot = 0.999f;
+
     private void PreStep(float dt)
     {
         // static colliders moved by code are placed where their nodes are now
@@ -54,8 +57,20 @@ public sealed partial class PhysicsSystem
                 var q = rb.MoveTargetRotation ?? n.Rotation;
                 var p = rb.MoveTargetPosition ?? n.Position;
                 if (!IsFinite(p)) { rb.MoveTargetPosition = null; rb.MoveTargetRotation = null; b.SeenPose = n.PoseVersion; continue; }
-                j.Orientation = q;
-                j.Position = p + Vector3.Transform(b.Com, q);
+                // a teleport makes Jitter reinsert the body in its broad phase and drop its contacts, so only
+                // what changed is written; an awake body that only turned a little (a runner steering) is turned
+                // in place, as a step of its own rotation would, and its bounds follow in the step
+                var jp = p + Vector3.Transform(b.Com, q);
+                // the pose written back after the last step does not come back bit for bit through the
+                // centre-of-mass offset: a hundredth of a millimetre is no move
+                bool samePos = Vector3.DistanceSquared(j.Position, jp) < 1e-10f;
+                Quaternion jq = j.Orientation;
+                if (jq != q)
+                {
+                    if (samePos && j.IsActive && MathF.Abs(Quaternion.Dot(jq, q)) > SmallTurnDot) j.Data.Orientation = q;
+                    else j.Orientation = q;
+                }
+                if (!samePos) j.Position = jp;
                 j.SetActivationState(true);
                 rb.MoveTargetPosition = null; rb.MoveTargetRotation = null;
                 b.SeenPose = int.MinValue; // write the pose back after the step

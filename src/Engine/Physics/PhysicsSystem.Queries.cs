@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Engine;
 
-// Physics: scene queries (rays, sweeps, overlaps) against the colliders' current poses.
+// Physics: scene queries (rays, sweeps, overlaps) against the colliders' current poses. The index gives the
+// colliders of the layer mask whose bounds the query may touch, in the order the colliders joined; each is
+// then tested exactly as a scan of every collider would test it, so the answers are the scan's answers.
 public sealed partial class PhysicsSystem
 {
     // ---------------- queries ----------------
@@ -17,7 +19,7 @@ public sealed partial class PhysicsSystem
         var invD = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         float best = maxDistance;
         bool found = false;
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesOnRay(origin, invD, maxDistance, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             ref readonly var s = ref c.Shape;
@@ -37,7 +39,7 @@ public sealed partial class PhysicsSystem
         if (d == Vector3.Zero || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
         var invD = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         var hits = new List<RaycastHit>();
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesOnRay(origin, invD, maxDistance, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             ref readonly var s = ref c.Shape;
@@ -57,7 +59,7 @@ public sealed partial class PhysicsSystem
         float best = maxDistance;
         bool found = false;
         SweepBounds(origin, radius, d, maxDistance, out var mn, out var mx);
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesInBox(mn, mx, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             ref readonly var s = ref c.Shape;
@@ -77,7 +79,7 @@ public sealed partial class PhysicsSystem
         if (d == Vector3.Zero || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
         SweepBounds(origin, radius, d, maxDistance, out var mn, out var mx);
         var hits = new List<RaycastHit>();
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesInBox(mn, mx, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             ref readonly var s = ref c.Shape;
@@ -101,7 +103,7 @@ public sealed partial class PhysicsSystem
     {
         var list = new List<Collider>();
         var mn = center - new Vector3(radius); var mx = center + new Vector3(radius);
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesInBox(mn, mx, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             ref readonly var s = ref c.Shape;
@@ -114,7 +116,7 @@ public sealed partial class PhysicsSystem
     internal bool CheckSphere(Vector3 center, float radius, int mask, bool triggers)
     {
         var mn = center - new Vector3(radius); var mx = center + new Vector3(radius);
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesInBox(mn, mx, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             ref readonly var s = ref c.Shape;
@@ -151,7 +153,7 @@ public sealed partial class PhysicsSystem
     private Collider[] OverlapShape(WorldShape q, int mask, bool triggers)
     {
         var list = new List<Collider>();
-        foreach (var c in Colliders)
+        foreach (var c in CandidatesInBox(q.Min, q.Max, mask, triggers))
         {
             if (!Accept(c, mask, triggers)) continue;
             if (ShapeTests.Overlap(q, c.Shape)) list.Add(c);

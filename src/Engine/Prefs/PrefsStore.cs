@@ -7,7 +7,9 @@ namespace Engine;
 /// <summary>The key-value preference store: ints, floats and strings under string keys.
 /// Every setter writes the whole store through to its file; the file is replaced atomically
 /// (temporary file, flush, rename) so a crash mid-write leaves the previous version intact.
-/// A file that cannot be read is moved aside and the store starts empty.</summary>
+/// A file with bad entries (or cut short) is moved aside for inspection and the store keeps every entry it
+/// could read. When the file cannot be written (a read-only or full disk) the store says so once, keeps its
+/// values in memory, tries again at the next change, and says when saving works again.</summary>
 public sealed class PrefsStore
 {
     private enum Kind : byte { Int, Float, String }
@@ -21,8 +23,19 @@ public sealed class PrefsStore
 
     /// <summary>Number of times the file was written (for tests and benchmarks).</summary>
     public int WriteCount { get; private set; }
-    /// <summary>Set when the file was unreadable at load and has been moved aside.</summary>
+    /// <summary>Set when the file was unreadable at load (wholly or in part) and has been moved aside.</summary>
     public string? QuarantinedPath { get; private set; }
+    /// <summary>Keys of the file's entries that could not be read at load.</summary>
+    public IReadOnlyList<string> BadEntries => _bad;
+    private readonly List<string> _bad = new();
+
+    /// <summary>The last write failed (or the folder is known not to be writable): what is set now lives
+    /// only until the game quits.</summary>
+    public bool SaveFailing { get; private set; }
+    /// <summary>Why saving fails, while it does.</summary>
+    public string? SaveProblem { get; private set; }
+    /// <summary>Changes of <see cref="SaveFailing"/>, counted (a screen shows its notice once per failing spell).</summary>
+    public int SaveFailures { get; private set; }
 
     /// <summary>An in-memory store with no file.</summary>
     public PrefsStore() { }
@@ -39,32 +52,94 @@ public sealed class PrefsStore
     private void Load()
     {
         if (_path == null || !File.Exists(_path)) return;
+        string? whole = null;
         try
         {
-            var text = File.ReadAllText(_path, Encoding.UTF8);
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("preferences file is not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                var v = p.Value;
-                if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("t", out var t) || !v.TryGetProperty("v", out var val))
-                    throw new FormatException($"bad entry '{p.Name}'");
-                switch (t.GetString())
-                {
-                    case "i": _map[p.Name] = new Entry(Kind.Int, val.GetInt32(), 0, null); break;
-                    case "f": _map[p.Name] = new Entry(Kind.Float, 0, val.GetSingle(), null); break;
-                    case "s": _map[p.Name] = new Entry(Kind.String, 0, 0, val.GetString() ?? ""); break;
-                    default: throw new FormatException($"bad type of '{p.Name}'");
-                }
-            }
+            var bytes = File.ReadAllBytes(_path);
+            ReadEntries(bytes, out whole);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _map.Clear();
-            var aside = _path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, true); QuarantinedPath = aside; }
-            catch (Exception e2) { Log.Error($"preferences: could not move the unreadable file aside: {e2.Message}"); }
-            Log.Error($"preferences: {_path} is unreadable ({e.Message}); it was kept as {aside} and the game starts with empty preferences");
+            whole = e.Message;
+        }
+        if (whole == null && _bad.Count == 0) return;
+
+        // set the file aside as it is, then write back what was read so the next start reads clean
+        var aside = _path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(_path, aside, true); QuarantinedPath = aside; }
+        catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { Log.Error($"preferences: could not move the unreadable file aside: {e2.Message}"); }
+        string kept = _map.Count == 0 ? "the game starts with empty preferences" : $"the {_map.Count} readable entries are kept";
+        string what = _bad.Count > 0
+            ? $"{_bad.Count} bad {(_bad.Count == 1 ? "entry" : "entries")} ({string.Join(", ", _bad.Take(5).Select(k => "'" + k + "'"))}{(_bad.Count > 5 ? ", ..." : "")})" + (whole != null ? $" and {whole}" : "")
+            : whole!;
+        Log.Error($"preferences: {_path} is unreadable{(_map.Count > 0 ? " in part" : "")}: {what}; it was kept as {aside} and {kept}");
+        if (_map.Count > 0) { _dirty = true; Flush(); }
+    }
+
+    /// <summary>Reads the entries of a preferences file one by one: a bad entry is skipped (its key noted), and
+    /// where the text itself breaks off (a file cut short) the entries before the break are kept.
+    /// <paramref name="broken"/> tells why the rest could not be read, or null when the whole file was read.</summary>
+    private void ReadEntries(byte[] bytes, out string? broken)
+    {
+        broken = null;
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            // text that is not UTF-8 at all is not a preferences file
+            _ = new UTF8Encoding(false, true).GetCharCount(span);
+        }
+        catch (DecoderFallbackException) { broken = "the file is not UTF-8 text"; return; }
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read()) { broken = "the file is empty"; return; }
+            if (reader.TokenType != JsonTokenType.StartObject) { broken = "the file is not a JSON object"; return; }
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject) return;
+                string key = reader.GetString() ?? "";
+                if (!reader.Read()) break;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    reader.Skip();
+                    _bad.Add(key);
+                    continue;
+                }
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (TryEntry(entry.RootElement, out var e)) _map[key] = e;
+                else _bad.Add(key);
+            }
+            broken = "the file breaks off";
+        }
+        catch (JsonException ex)
+        {
+            broken = $"the file breaks off ({ex.Message})";
+        }
+    }
+
+    private static bool TryEntry(JsonElement v, out Entry e)
+    {
+        e = default;
+        if (!v.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String || !v.TryGetProperty("v", out var val)) return false;
+        switch (t.GetString())
+        {
+            case "i" when val.ValueKind == JsonValueKind.Number && val.TryGetInt32(out var i): e = new Entry(Kind.Int, i, 0, null); return true;
+            // a number beyond the float range reads as infinity: not a value the game can have stored
+            case "f" when val.ValueKind == JsonValueKind.Number && val.TryGetSingle(out var f) && float.IsFinite(f): e = new Entry(Kind.Float, 0, f, null); return true;
+            case "s" when val.ValueKind == JsonValueKind.String: e = new Entry(Kind.String, 0, 0, val.GetString() ?? ""); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Tells the store its file cannot be written (the folder was found read-only at start):
+    /// <see cref="SaveFailing"/> turns on; nothing is logged here, the caller has said it.</summary>
+    public void MarkUnsaved(string reason)
+    {
+        lock (_lock)
+        {
+            if (SaveFailing) return;
+            SaveFailing = true; SaveProblem = reason; SaveFailures++;
         }
     }
 
@@ -89,7 +164,17 @@ public sealed class PrefsStore
     }
 
     public void SetInt(string key, int v) => Set(key, new Entry(Kind.Int, v, 0, null));
-    public void SetFloat(string key, float v) => Set(key, new Entry(Kind.Float, 0, v, null));
+    /// <summary>Stores a float. NaN and the infinities are refused (logged, the old value kept): the file format
+    /// has no way to write them, and one would stop every later save.</summary>
+    public void SetFloat(string key, float v)
+    {
+        if (!float.IsFinite(v))
+        {
+            Log.Error($"preferences: refused {v.ToString(CultureInfo.InvariantCulture)} for '{key}'; it keeps {GetFloat(key).ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
+        Set(key, new Entry(Kind.Float, 0, v, null));
+    }
     public void SetString(string key, string? v) => Set(key, new Entry(Kind.String, 0, 0, v ?? ""));
 
     public void DeleteKey(string key)
@@ -162,11 +247,21 @@ public sealed class PrefsStore
             }
             File.Move(tmp, _path, true);
             WriteCount++;
+            bool recovered;
+            lock (_lock) { recovered = SaveFailing; SaveFailing = false; SaveProblem = null; }
+            if (recovered) Log.Info($"preferences: saving to {_path} works again");
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            lock (_lock) _dirty = true;
-            Log.Error($"preferences: could not write {_path}: {e.Message}");
+            bool first;
+            lock (_lock)
+            {
+                _dirty = true;
+                first = !SaveFailing;
+                if (first) { SaveFailing = true; SaveProblem = e.Message; SaveFailures++; }
+            }
+            // said once: until a write works again, the values live in memory only
+            if (first) Log.Warn($"preferences: could not write {_path}: {e.Message}; progress can't be saved until this is fixed");
         }
     }
 
@@ -182,7 +277,7 @@ public sealed class PrefsStore
                 switch (e.Kind)
                 {
                     case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
-                    case Kind.Float: w.WriteString("t", "f"); w.WriteNumber("v", e.F); break;
+                    case Kind.Float: w.WriteString("t", "f"); w.WriteNumber("v", float.IsFinite(e.F) ? e.F : 0f); break;
                     default: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
                 }
                 w.WriteEndObject();

@@ -9,8 +9,8 @@ public sealed class PuppetLook
 {
     public string Name = "Puppet";
     public Color Skin = new(0.94f, 0.78f, 0.64f);
-    public Color Shirt = new(0.13f, 0.52f, 0.45f);
-    public Color Trousers = new(0.13f, 0.52f, 0.45f);
+    public Color Shirt = new(0.55f, 0.57f, 0.62f);
+    public Color Trousers = new(0.4f, 0.42f, 0.48f);
     public Color Shoe = new(0.95f, 0.95f, 0.95f);
     public Color Hair = new(0.2f, 0.13f, 0.08f);
     public HairStyle HairStyle = HairStyle.Short;

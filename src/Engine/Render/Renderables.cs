@@ -13,6 +13,8 @@ public sealed class Material
     /// <summary>Unlit materials ignore the light (flags, glows, UI-like signs).</summary>
     public bool Unlit;
     public string? Texture;
+    /// <summary>A picture drawn over the surface (multiplied by <see cref="Color"/>); null for a plain colour.</summary>
+    public Texture? MainTexture;
     public Material() { }
     public Material(Color c) { Color = c; }
     public Material Clone() => (Material)MemberwiseClone();

@@ -12,21 +12,51 @@ public sealed class Node
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // the world pose, computed from the parent's once per change and kept until the next one; a dirty node's
+    // children are all dirty too, so marking stops at a subtree that is already dirty
     private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private bool _inverseDirty = true;
     private bool _activeSelf = true;
+    private int _poseVersion;
+    private int _layer;
+    private INodeWatcher[]? _watchers;
+    private int _watcherCount;
 
     public string Name;
     public string Tag = "Untagged";
-    public int Layer;
+
+    /// <summary>The node's layer (0..31); colliders on the node hear of a change.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            NotifyWatchers();
+        }
+    }
 
     /// <summary>The world the node lives in; null while it is being built by a template.</summary>
     public World? World { get; internal set; }
     public bool Destroyed { get; internal set; }
     internal bool DestroyQueued;
 
-    /// <summary>Bumped whenever the node's world pose may have changed (colliders and renderers watch it).</summary>
-    public int PoseVersion { get; private set; }
+    /// <summary>Changes whenever the node's world pose may have changed (colliders and renderers watch it):
+    /// a value read once differs from every later read after a change. Reading it brings the cached world
+    /// pose up to date, so that the next change, of this node or of a parent, is counted again.</summary>
+    public int PoseVersion
+    {
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _poseVersion;
+        }
+    }
 
     public Node(string name = "Node") { Name = name; }
 
@@ -256,9 +286,41 @@ public sealed class Node
     }
 
     // ---------------- pose ----------------
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // writing the value a node already has changes nothing, so it marks nothing (physics writes every body's
+    // pose back each step, most of them unchanged)
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(_localRotation); set => LocalRotation = MathUtil.Euler(value); }
 
     public Matrix4x4 LocalMatrix =>
@@ -268,16 +330,45 @@ public sealed class Node
     {
         get
         {
-            if (_worldDirty)
-            {
-                _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
-                _worldDirty = false;
-            }
+            if (_worldDirty) UpdateWorld();
             return _world;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            if (_inverseDirty)
+            {
+                _worldInverse = Matrix4x4.Invert(_world, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
+
+    /// <summary>Computes the world matrix, rotation and scale from the parent's (brought up to date first).</summary>
+    private void UpdateWorld()
+    {
+        var p = _parent;
+        if (p == null)
+        {
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (p._worldDirty) p.UpdateWorld();
+            _world = LocalMatrix * p._world;
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _lossyScale = _localScale * p._lossyScale;
+        }
+        _worldDirty = false;
+        _inverseDirty = true;
+    }
 
     public Vector3 Position
     {
@@ -287,7 +378,11 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -297,10 +392,19 @@ public sealed class Node
     {
         get
         {
-            var s = _localScale;
-            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
-            return s;
+            if (_worldDirty) UpdateWorld();
+            return _lossyScale;
         }
+    }
+
+    /// <summary>Sets the local position and rotation in one change.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (position == _localPosition && q == _localRotation) return;
+        _localPosition = position;
+        _localRotation = q;
+        MarkDirty();
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -327,13 +431,60 @@ public sealed class Node
         if (d.LengthSquared() > 1e-12f) Rotation = MathUtil.LookRotation(d, up);
     }
 
+    /// <summary>The node's own pose changed: its version moves on, and unless it was dirty already (and so
+    /// its whole subtree with it) the subtree is marked.</summary>
     private void MarkDirty()
     {
-        PoseVersion++;
-        if (_worldDirty && _children.Count == 0) return;
+        _poseVersion++;
+        if (_watcherCount > 0) NotifyWatchers();
+        if (_worldDirty) return;
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
+    }
+
+    /// <summary>A parent's pose changed. A node that is dirty already has a dirty subtree and a version no one
+    /// has read since it became dirty (reading it cleans the node), so the walk stops there.</summary>
+    private void MarkSubtreeDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        _poseVersion++;
+        if (_watcherCount > 0) NotifyWatchers();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
+    }
+
+    // ---------------- watchers ----------------
+    /// <summary>Asks to hear when the node's world pose may have changed or its layer changed.</summary>
+    internal void AddWatcher(INodeWatcher w)
+    {
+        _watchers ??= new INodeWatcher[2];
+        for (int i = 0; i < _watcherCount; i++) if (_watchers[i] == w) return;
+        if (_watcherCount == _watchers.Length) Array.Resize(ref _watchers, _watcherCount * 2);
+        _watchers[_watcherCount++] = w;
+    }
+
+    internal void RemoveWatcher(INodeWatcher w)
+    {
+        for (int i = 0; i < _watcherCount; i++)
+        {
+            if (_watchers![i] != w) continue;
+            _watchers[i] = _watchers[--_watcherCount];
+            _watchers[_watcherCount] = null!;
+            return;
+        }
+    }
+
+    private void NotifyWatchers()
+    {
+        for (int i = 0; i < _watcherCount; i++) _watchers![i].NodeChanged(this);
     }
 
     public override string ToString() => $"Node({Name})";
+}
+
+/// <summary>Hears of a node's pose or layer changes (the physics query index keeps its colliders' bounds
+/// up to date through it).</summary>
+internal interface INodeWatcher
+{
+    void NodeChanged(Node node);
 }

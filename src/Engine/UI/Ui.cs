@@ -50,12 +50,25 @@ public sealed class RectTransform : Component
     }
 }
 
+/// <summary>How a canvas turns its reference resolution into window pixels.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Scale so the whole reference rectangle fits the window (the smaller of the two ratios):
+    /// a layout made for the reference size holds in any window shape, and the longer side gains room.</summary>
+    Expand,
+    /// <summary>Blend the width and height ratios by <see cref="Canvas.Match"/> (0 width, 1 height).</summary>
+    MatchWidthOrHeight,
+}
+
 /// <summary>Root of a UI tree. Its rectangle is the window expressed in reference pixels
-/// (1080 x 1920 portrait), scaled to match width and height half-way.</summary>
+/// (1080 x 1920 portrait). By default the scale fits the whole reference rectangle into the window,
+/// so a wide window gets a canvas wider than 1080 and a tall one a canvas taller than 1920.</summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution = new(1080, 1920);
     public int SortOrder;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.Expand;
+    /// <summary>Width (0) to height (1) blend of <see cref="CanvasScaleMode.MatchWidthOrHeight"/>.</summary>
     public float Match = 0.5f;
 
     public float ScaleFactor
@@ -64,6 +77,9 @@ public sealed class Canvas : Component
         {
             var w = Node.World;
             float sw = w?.ScreenWidth ?? 540, sh = w?.ScreenHeight ?? 960;
+            sw = MathF.Max(1f, sw); sh = MathF.Max(1f, sh);
+            if (ScaleMode == CanvasScaleMode.Expand)
+                return MathF.Min(sw / ReferenceResolution.X, sh / ReferenceResolution.Y);
             float lw = MathF.Log2(sw / ReferenceResolution.X), lh = MathF.Log2(sh / ReferenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * Match);
         }
@@ -80,6 +96,24 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The part of <see cref="Rect"/> inside the window's safe area (the whole canvas when the
+    /// platform reports none).</summary>
+    public UiRect SafeRect
+    {
+        get
+        {
+            var full = Rect;
+            var sa = Node.World?.FindSystem<UiSystem>()?.SafeArea;
+            if (sa is not { } a) return full;
+            float k = ScaleFactor;
+            // the safe area is in window pixels with its origin at the bottom left, like the canvas
+            var r = new UiRect(a.X / k, a.Y / k, a.W / k, a.H / k);
+            float x0 = MathF.Max(full.X, r.X), y0 = MathF.Max(full.Y, r.Y);
+            float x1 = MathF.Min(full.X + full.W, r.X + r.W), y1 = MathF.Min(full.Y + full.H, r.Y + r.H);
+            return x1 > x0 && y1 > y0 ? new UiRect(x0, y0, x1 - x0, y1 - y0) : full;
+        }
+    }
+
     /// <summary>Canvas point to window pixels (origin top-left).</summary>
     public Vector2 ToScreen(Vector2 p)
     {
@@ -92,6 +126,12 @@ public sealed class Canvas : Component
         float k = ScaleFactor;
         return new Vector2(screen.X / k, Rect.H - screen.Y / k);
     }
+}
+
+/// <summary>Fits its node to the canvas's safe area (clear of notches and rounded corners), whatever its
+/// rectangle says; what is anchored inside it keeps to the safe area.</summary>
+public sealed class SafeAreaPanel : Component
+{
 }
 
 /// <summary>Multiplies the alpha of everything under it; can make the subtree ignore the pointer.</summary>
@@ -125,6 +165,10 @@ public sealed class Image : Graphic
     public int FillOrigin;
     /// <summary>Name of a picture the renderer knows (icons drawn in code); null for a plain shape.</summary>
     public string? Sprite;
+    /// <summary>A picture drawn in the rectangle (tinted by the colour); takes the place of the shape.</summary>
+    public Sprite? Picture;
+    /// <summary>Keeps the picture's proportions inside the rectangle instead of stretching it.</summary>
+    public bool PreserveAspect;
     /// <summary>A lighter band at the top for a raised look.</summary>
     public bool Gloss;
     public Color? Outline;
@@ -183,6 +227,10 @@ public sealed class UiSystem : IWorldSystem, IFrameSystem
 
     public void Attach(World world) { _w = world; world.AddInputHook(ProcessPointer); }
 
+    /// <summary>The window's safe area in pixels, origin at the bottom left (null: the whole window). The
+    /// platform layer sets it; tests set it to try a phone with a notch.</summary>
+    public UiRect? SafeArea { get; set; }
+
     /// <summary>Draw list of the last layout, back to front.</summary>
     public IReadOnlyList<UiItem> Items => _items;
 
@@ -207,6 +255,7 @@ public sealed class UiSystem : IWorldSystem, IFrameSystem
         if (!n.ActiveSelf) return;
         var rt = n.GetComponent<RectTransform>();
         var rect = rt != null && n.GetComponent<Canvas>() == null ? rt.Compute(parentRect) : parentRect;
+        if (n.GetComponent<SafeAreaPanel>() is { Enabled: true }) rect = canvas.SafeRect;
         var g = n.GetComponent<CanvasGroup>();
         if (g != null && g.Enabled)
         {

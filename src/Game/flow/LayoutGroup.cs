@@ -139,7 +139,7 @@ public sealed class CanvasPropertyOverrider : Component
         if (h / w < 1.5f) rt.AnchorMax = new Vector2(1f, 0.92f);
         else
         {
-            var sa = SafeArea?.Invoke() ?? new UiRect(0, 0, w, h);
+            var sa = SafeArea?.Invoke() ?? World.FindSystem<UiSystem>()?.SafeArea ?? new UiRect(0, 0, w, h);
             rt.AnchorMax = new Vector2(1f, (sa.H + 0.5f * sa.Y - 50f * Dpi / 160f) / h);
         }
     }

@@ -12,23 +12,42 @@ namespace Game;
 public sealed record StageCatalog
 {
     public Func<Template> HideNSeek { get; init; } = HideAndSeek.RedLightScene.Template;
-    public Func<Template> CutCandy { get; init; } = () => PlaceholderTemplates.Day(1);
-    public Func<Template> TugWarBoard { get; init; } = () => PlaceholderTemplates.Day(2);
+    public Func<Template> CutCandy { get; init; } = global::CutCandy.CandyScene.Template;
+    public Func<Template> TugWarBoard { get; init; } = TugWar.TugWarScene.Template;
     /// <summary>The marble games, in the order seasons 1 and 2 play them.</summary>
     public Func<Template[]> MarbleGames { get; init; } = () => new[]
     {
-        PlaceholderTemplates.Day(3, "THROW MARBLES", "MablesTry"),
-        PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
-        PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
+        Marbles.ThrowMarblesScene.Template(),
+        Marbles.BowlsScene.Template(),
+        Marbles.HandGameScene.Template(),
     };
     public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
     public Func<Template> FightingGame { get; init; } = FT.CourseScene.Template;
     public Func<Template> EndScene { get; init; } = FT.EndSceneScene.Template;
     /// <summary>What the holder shows while the review gate is closed.</summary>
-    public Func<Template> ReviewGame { get; init; } = ReviewPlaceholder.Template;
+    public Func<Template> ReviewGame { get; init; } = FR.ReviewScene.Template;
 
     /// <summary>The game as it ships.</summary>
     public static StageCatalog Default { get; } = new();
+
+    /// <summary>A stand-in day with Win and Lose buttons on every stage, the stand-in end scene and review screen:
+    /// the host's own tests and the season benchmark play the flow through it.</summary>
+    public static StageCatalog StandIns { get; } = new()
+    {
+        HideNSeek = () => PlaceholderTemplates.Day(0),
+        CutCandy = () => PlaceholderTemplates.Day(1),
+        TugWarBoard = () => PlaceholderTemplates.Day(2),
+        MarbleGames = () => new[]
+        {
+            PlaceholderTemplates.Day(3, "THROW MARBLES", "MablesTry"),
+            PlaceholderTemplates.Day(3, "BOWLS", "bowlsTry"),
+            PlaceholderTemplates.Day(3, "HAND GAME", "HandGameTry"),
+        },
+        GlassBridge = () => PlaceholderTemplates.Day(4),
+        FightingGame = () => PlaceholderTemplates.Day(5),
+        EndScene = PlaceholderTemplates.EndScene,
+        ReviewGame = ReviewPlaceholder.Template,
+    };
 }
 
 /// <summary>Builds the main scene: camera and light, the SDK, and the season host with its holder,
@@ -63,6 +82,7 @@ public static class MainScene
         var nimg = notice.AddComponent(new Image { Color = new Color(0.1f, 0.1f, 0.12f, 0.9f), Shape = ImageShape.Rounded, RaycastTarget = false });
         Ui.Text(notice, "Text", "No video available right now.\nTry again in a moment.", 46, Color.White);
         var noAds = notice.AddComponent(new NoticeAnimation());
+        SaveNotice.Build(canvas);
 
         var gm = new GameMaster
         {

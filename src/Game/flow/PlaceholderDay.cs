@@ -97,6 +97,14 @@ public static class PlaceholderTemplates
 
     public static Template Day(int stage, string? subtitle = null, string? placement = null) => new($"Day{stage}{subtitle}", () => BuildDay(stage, subtitle, placement));
 
+    /// <summary>Stand-ins for the three marble games, in the catalog's order.</summary>
+    public static Template[] MarbleDays() => new[]
+    {
+        Day(3, "THROW MARBLES", "MablesTry"),
+        Day(3, "BOWLS", "bowlsTry"),
+        Day(3, "HAND GAME", "HandGameTry"),
+    };
+
     private static Node BuildDay(int stage, string? subtitle, string? placement)
     {
         var root = new Node($"PlaceholderDay{stage}");

@@ -145,32 +145,46 @@ public sealed partial class SDKManager
         int count = Prefs.GetInt("my_open_ads_show_count_mem", 0);
         Log.Info("mysdk: Sdkmanager loadMyOpenAds data=" + text + ", countshow=" + count);
         if (count <= 0 || myAdsOpen.status <= 0 || myAdsOpen.linkAds.Length < 11) return;
+        if (!DownLoadUtil.isFetchable(myAdsOpen.linkAds))
+        {
+            Log.Error("mysdk: Sdkmanager loadMyOpenAds refused link=" + myAdsOpen.linkAds);
+            return;
+        }
         if (myAdsOpen.isStatic != 1)
         {
-            if (MyOpenAdsFiles.isCached(myAdsOpen.linkAds, 0)) MyAdsOpenBridge.Instance?.load(MyOpenAdsFiles.cachePath(myAdsOpen.linkAds, 0), true);
+            if (DownLoadUtil.isCached(myAdsOpen.linkAds, 0)) MyAdsOpenBridge.Instance?.load(DownLoadUtil.cachePath(myAdsOpen.linkAds, 0), true);
             else downMyopenAds();
         }
-        else MyOpenAdsFiles.download(myAdsOpen.linkAds, 1, null);
+        else cachePicture(myAdsOpen.linkAds);
     }
 
-    /// <summary>Downloads the current record's creative (and its "no" button picture) into the cache.</summary>
+    /// <summary>Downloads the current record's creative (and its "no" button picture) into the cache: a static
+    /// creative and the button are pictures fetched through the image loader, a played creative is a file.
+    /// Only http and https links are fetched.</summary>
     public void downMyopenAds()
     {
         Log.Info("mysdk: Sdkmanager downMyopenAds");
         var ob = myAdsOpen;
         if (ob.linkAds.Length >= 11)
         {
-            if (ob.isStatic == 1) MyOpenAdsFiles.download(ob.linkAds, 1, null);
+            if (ob.isStatic == 1) cachePicture(ob.linkAds);
             else
             {
                 var link = ob.linkAds;
-                MyOpenAdsFiles.download(link, 0, ok =>
+                DownLoadUtil.download(link, 0, ok =>
                 {
-                    if (ok) MyAdsOpenBridge.Instance?.load(MyOpenAdsFiles.cachePath(link, 0), true);
+                    if (ok) MyAdsOpenBridge.Instance?.load(DownLoadUtil.cachePath(link, 0), true);
                 });
             }
         }
-        if (ob.btNo.Length >= 11 && !MyOpenAdsFiles.isCached(ob.btNo, 1)) MyOpenAdsFiles.download(ob.btNo, 1, null);
+        if (ob.btNo.Length >= 11) cachePicture(ob.btNo);
+    }
+
+    /// <summary>Puts a picture into the cache unless it is there already.</summary>
+    private static void cachePicture(string url)
+    {
+        if (DownLoadUtil.isCached(url, 1)) return;
+        ImageLoader.loadImageTexture(url, 720, 1280, null);
     }
 
     /// <summary>Tries the in-house open ad; true when it is shown. Each call spends one of the record's shows.</summary>
@@ -193,7 +207,7 @@ public sealed partial class SDKManager
             return true;
         }
         if (!isMyAdsOpenLoaded) return false;
-        MyAdsOpenBridge.Instance?.show(MyOpenAdsFiles.cachePath(ob.linkAds, 0), ob.status == 2 ? 0 : 1, 0);
+        MyAdsOpenBridge.Instance?.show(DownLoadUtil.cachePath(ob.linkAds, 0), ob.status == 2 ? 0 : 1, 0);
         return true;
     }
 }

@@ -16,46 +16,30 @@ public static class SdkRoot
         canvasNode.AddComponent(new Canvas { SortOrder = 1000 });
         canvasNode.AddComponent(new UiBootstrap());
 
-        var banner = Ui.Panel(canvasNode, "Banner");
-        banner.GetComponent<RectTransform>()!.At(0.5f, 0f, new Vector2(960, 150));
-        banner.AddComponent(new Image { Color = new Color(0.12f, 0.12f, 0.14f, 0.95f), Shape = ImageShape.Rect });
-        Ui.Text(banner, "BannerText", "AD  ·  Tower Stack Hero  ·  INSTALL", 40, new Color(1, 0.85f, 0.3f));
-        banner.SetActive(false);
+        var bannerUi = AdCardUi.Banner(canvasNode);
 
         var wait = Ui.Panel(canvasNode, "PopupShowFirstAds");
-        wait.AddComponent(new Image { Color = new Color(0, 0, 0, 0.55f) });
+        wait.AddComponent(new Image { Color = new Color(0, 0, 0, 0.72f) });
         Ui.Text(wait, "WaitText", "Loading ad...", 64, Color.White);
         wait.SetActive(false);
 
-        var card = Ui.Panel(canvasNode, "AdCard");
-        card.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.08f, 0.96f) });
-        var panel = Ui.Image(card, "CardPanel", new Color(0.98f, 0.98f, 1f), rt => rt.At(0.5f, 0.5f, new Vector2(900, 1300)));
-        panel.Shape = ImageShape.Rounded; panel.CornerRadius = 40;
-        var title = Ui.Text(panel.Node, "Title", "ADVERTISEMENT", 64, new Color(0.2f, 0.2f, 0.3f), rt => rt.At(0.5f, 1f, new Vector2(800, 120), new Vector2(0, -40)));
-        title.Outline = null;
-        var art = Ui.Image(panel.Node, "Art", new Color(0.35f, 0.55f, 0.95f), rt => rt.At(0.5f, 0.5f, new Vector2(700, 600), new Vector2(0, 80)));
-        art.Shape = ImageShape.Rounded; art.Gloss = true;
-        Ui.Image(art.Node, "Star", new Color(1f, 0.85f, 0.2f), rt => rt.At(0.5f, 0.5f, new Vector2(260, 260))).Shape = ImageShape.Circle;
-        var body = Ui.Text(panel.Node, "Body", "", 56, new Color(0.1f, 0.1f, 0.15f), rt => rt.At(0.5f, 0f, new Vector2(820, 140), new Vector2(0, 260)));
-        body.Outline = null; body.Bold = true;
-        var timer = Ui.Text(panel.Node, "Timer", "", 44, new Color(0.35f, 0.35f, 0.45f), rt => rt.At(0.5f, 0f, new Vector2(820, 100), new Vector2(0, 120)));
-        timer.Outline = null;
-        var close = Ui.Button(card, "Close", "X", new Color(0.25f, 0.25f, 0.3f), rt => rt.At(1f, 1f, new Vector2(130, 130), new Vector2(-50, -60)), null, 64);
-        card.SetActive(false);
+        var cardUi = AdCardUi.Card(canvasNode);
 
         var cue = Ui.Panel(canvasNode, "Cue");
-        cue.GetComponent<RectTransform>()!.At(0.5f, 1f, new Vector2(760, 110), new Vector2(0, -40));
-        var cueImg = cue.AddComponent(new Image { Color = new Color(0, 0, 0, 0.6f), Shape = ImageShape.Rounded, RaycastTarget = false });
+        cue.GetComponent<RectTransform>()!.At(0.5f, 1f, new Vector2(760, 110), new Vector2(0, -420));
+        var cueImg = cue.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.08f, 0.85f), Shape = ImageShape.Rounded, RaycastTarget = false });
         var cueText = Ui.Text(cue, "CueText", "", 44, Color.White);
         var cues = cue.AddComponent(new DeviceCues { Label = cueText, Back = cueImg });
 
         // the in-house open ad's static popup
         var house = Ui.Panel(canvasNode, "MyOpenAdsStatic");
         house.AddComponent(new Image { Color = new Color(0.02f, 0.02f, 0.05f, 0.97f) });
-        var houseImg = Ui.Image(house, "ImgBg", new Color(0.3f, 0.35f, 0.45f), rt => rt.At(0.5f, 0.5f, new Vector2(900, 1500)));
-        houseImg.Shape = ImageShape.Rounded; houseImg.CornerRadius = 30;
-        var houseTap = houseImg.Node.AddComponent(new Button());
-        var houseLabel = Ui.Text(houseImg.Node, "Label", "AD", 48, Color.White);
+        var houseImg = Ui.Image(house, "ImgBg", MyOpenAdsStaticCtrl.WaitingColor, rt => rt.At(0.5f, 0.5f, new Vector2(900, 1500)));
+        houseImg.Shape = ImageShape.Rounded; houseImg.CornerRadius = 30; houseImg.PreserveAspect = true;
+        var houseTap = houseImg.Node.AddComponent(new Button { PressScale = 1f });
+        var houseTag = Ui.Image(house, "AdTag", new Color(0, 0, 0, 0.6f), rt => rt.At(0f, 1f, new Vector2(120, 64), new Vector2(40, -40)));
+        houseTag.Shape = ImageShape.Rounded; houseTag.CornerRadius = 16; houseTag.RaycastTarget = false;
+        var houseLabel = Ui.Text(houseTag.Node, "Label", "AD", 40, Color.White);
         var houseClose = Ui.Button(house, "BtClose", "X", new Color(0.25f, 0.25f, 0.3f), rt => rt.At(1f, 1f, new Vector2(130, 130), new Vector2(-50, -60)), null, 64);
         var houseCtrl = house.AddComponent(new MyOpenAdsStaticCtrl { btCclose = houseClose, imgBg = houseImg, btAds = houseTap, label = houseLabel });
         house.SetActive(false);
@@ -63,9 +47,20 @@ public static class SdkRoot
         // components
         root.AddComponent<MainThreadDispatcher>();
         root.AddComponent<AdsProcessCB>();
-        var artButton = art.Node.AddComponent(new Button { PressScale = 1f });
-        var bannerText = banner.FindDeep("BannerText")?.GetComponent<Text>();
-        var sim = new AdSimulator { Card = card, CardTitle = title, CardBody = body, CardTimer = timer, CloseButton = close, CardArt = artButton, Banner = banner, BannerText = bannerText };
+        root.AddComponent<ImageLoader>();
+        var sim = new AdSimulator
+        {
+            Card = cardUi.Card,
+            CardTitle = cardUi.Title,
+            CardBody = cardUi.Product,
+            CardTimer = cardUi.Timer,
+            CloseButton = cardUi.Close,
+            CardArt = cardUi.Art,
+            Banner = bannerUi.Banner,
+            BannerText = bannerUi.Name,
+            CardUi = cardUi,
+            BannerUi = bannerUi,
+        };
         root.AddComponent(sim);
         BuildAdapters(root, sim, out var ads);
         root.AddComponent(new SDKManager { PopupShowFirstAds = wait, popupMyOpenAds = houseCtrl });
@@ -78,6 +73,12 @@ public static class SdkRoot
         root.AddComponent<AdjustHelper>();
         root.AddComponent<AnalyticCommonParam>();
         root.AddComponent<Myapi.ApiManager>();
+        world.CreateNode("AdmixHelper", root).AddComponent(new AdmixHelper
+        {
+            Ads1Face = AdBoards.OneFace(),
+            Ads3Face = AdBoards.ThreeFace(),
+            textureDefault = AdBoards.DefaultPicture(),
+        });
         canvasNode.SetParent(root, false);
         PluginBridge.Cue = cues.Show;
         return root;
@@ -148,7 +149,7 @@ public static class SdkRoot
     }
 }
 
-/// <summary>A small toast at the top of the window for what the device would do (vibrate, review sheet).</summary>
+/// <summary>A small toast for what the device would do (vibrate, review sheet); drawn only in the debug overlay.</summary>
 public sealed class DeviceCues : Component
 {
     public Text? Label;
@@ -159,7 +160,7 @@ public sealed class DeviceCues : Component
 
     public void Show(string text)
     {
-        if (!Game.GameSettings.Current.ShowDeviceCues || Label == null) return;
+        if (!Game.GameSettings.Current.DebugOverlay || !Game.GameSettings.Current.ShowDeviceCues || Label == null) return;
         Label.text = text;
         Label.Enabled = true;
         if (Back != null) Back.Enabled = true;

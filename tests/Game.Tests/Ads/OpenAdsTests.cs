@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Game.Tests.Sdk;
 using plexon.sdk;
 using static Game.Tests.Ads.AdsKit;
 
@@ -81,7 +82,8 @@ public class OpenAdsTests
     [Fact]
     public void A_static_in_house_record_with_two_shows_is_tried_twice_then_the_network_chain_serves()
     {
-        var record = new MyOpenAdsOb { idOb = 4, status = 1, countShow = 2, isStatic = 1, linkAds = "https://example.com/house.png" };
+        // a creative address on which nothing listens: the popup opens all the same, without a picture
+        var record = new MyOpenAdsOb { idOb = 4, status = 1, countShow = 2, isStatic = 1, linkAds = TestServer.ClosedUrl() + "house.png" };
         using var h = Start(prefs: new()
         {
             ["cf_open_ad_showat"] = 1,
@@ -113,26 +115,29 @@ public class OpenAdsTests
     [Fact]
     public void A_played_in_house_creative_is_downloaded_loaded_and_shown_by_the_plugin()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ads-open-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var creative = Path.Combine(dir, "creative-source.html");
-        File.WriteAllText(creative, "Play Tower Stack Hero now!\n<html/>");
-        var record = new MyOpenAdsOb { idOb = 7, status = 2, countShow = 3, isStatic = 0, linkAds = creative };
+        using var dir = new TempDir();
+        using var server = new PictureServer(new Dictionary<string, Reply>
+        {
+            ["/creatives/creative-source.html"] = Reply.Ok(System.Text.Encoding.UTF8.GetBytes("Play Crate Town now!\n<html/>"), "text/html"),
+        });
+        var link = server.Url("creatives/creative-source.html");
+        var record = new MyOpenAdsOb { idOb = 7, status = 2, countShow = 3, isStatic = 0, linkAds = link };
         try
         {
             using var h = new Harness(level: 5, beforeScene: () =>
             {
-                GameSettings.Current.DataDir = dir;
+                GameSettings.Current.DataDir = dir.Path;
                 Prefs.SetInt("cf_open_ad_showat", 1);
                 Prefs.SetString("my_open_ads_data_mem", record.ToString());
                 Prefs.SetInt("my_open_ads_show_count_mem", 3);
             });
-            // the download runs off the main thread on real I/O: give it real time while the frames go on
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (!SDKManager.Instance!.isMyAdsOpenLoaded && sw.Elapsed < TimeSpan.FromSeconds(10)) { h.Frames(1); Thread.Sleep(1); }
-            Assert.True(SDKManager.Instance.isMyAdsOpenLoaded);
-            var cached = MyOpenAdsFiles.cachePath(creative, 0);
-            Assert.True(File.Exists(cached));
+            // the download runs off the main thread on a real socket: give it real time while the frames go on
+            Assert.True(PumpReal(h, () => SDKManager.Instance!.isMyAdsOpenLoaded), "the creative never loaded");
+            Assert.Equal(new[] { "/creatives/creative-source.html" }, server.Paths);
+            var cached = DownLoadUtil.cachePath(link, 0);
+            Assert.Equal(Path.Combine(dir.Path, "caches", DownLoadUtil.url2nameData(link, 0)), cached);
+            Assert.EndsWith(".html", cached);
+            Assert.StartsWith("Play Crate Town now!", File.ReadAllText(cached));
             Assert.Contains("mysdk: Sdkmanager onMyAdsOpenLoaded", Log.Captured());
             Foreground(h);
             Assert.True(Sim.IsShowing);
@@ -146,24 +151,127 @@ public class OpenAdsTests
         finally
         {
             GameSettings.Current.DataDir = "";
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Steps frames while real sockets and threads answer; false after <paramref name="ms"/> of real time.</summary>
+    private static bool PumpReal(Harness h, Func<bool> cond, int ms = 10000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!cond() && sw.ElapsedMilliseconds < ms) { h.Frames(1); Thread.Sleep(1); }
+        return cond();
+    }
+
+    [Theory]
+    [InlineData(0, "path")]
+    [InlineData(0, "file")]
+    [InlineData(1, "path")]
+    [InlineData(1, "file")]
+    public void A_record_naming_local_files_reads_nothing(int isStatic, string kind)
+    {
+        using var dir = new TempDir();
+        var secret = dir.File("secret-creative.png");
+        File.WriteAllBytes(secret, Pictures.Png(8, 8));
+        var button = dir.File("secret-button.png");
+        File.WriteAllBytes(button, Pictures.Png(4, 4));
+        string Link(string p) => kind == "file" ? new Uri(p).AbsoluteUri : p;
+        var record = new MyOpenAdsOb { idOb = 8, status = 1, countShow = 2, isStatic = isStatic, linkAds = Link(secret), btNo = Link(button) };
+        try
+        {
+            using var h = new Harness(level: 5, beforeScene: () =>
+            {
+                GameSettings.Current.DataDir = dir.Path;
+                Prefs.SetInt("cf_open_ad_showat", 1);
+                Prefs.SetString("my_open_ads_data_mem", record.ToString());
+                Prefs.SetInt("my_open_ads_show_count_mem", 2);
+            });
+            // the same record arriving from the remote configuration also reads nothing
+            FIRhelper.parserOpenAds("{\"id\":9,\"status\":1,\"countShow\":2,\"playOnClient\":0,\"isStatic\":" + isStatic
+                + ",\"linkAds\":\"" + Link(secret) + "\",\"buttonNo\":\"" + Link(button) + "\"}");
+            PumpReal(h, () => false, 600);
+            Assert.False(SDKManager.Instance!.isMyAdsOpenLoaded);
+            Assert.Empty(Pictures.FilesUnder(Path.Combine(dir.Path, "caches")));
+            Assert.DoesNotContain(PluginBridge.Calls, c => c.Method == "load");
+            Assert.DoesNotContain(Log.Captured(), l => l.StartsWith("mysdk: readBytes path=", StringComparison.Ordinal));
+            Assert.Contains(Log.Captured(), l => l.Contains("refused"));
+            Foreground(h);
+            var popup = SDKManager.Instance.popupMyOpenAds!;
+            if (isStatic == 1)
+            {
+                // the popup opens as the record says, but with no picture: the file is never read
+                Assert.True(popup.IsOpen);
+                Assert.Null(popup.imgBg!.Picture);
+            }
+            else Assert.False(Sim.IsShowing && Sim.LastNetwork == "house");
+        }
+        finally
+        {
+            GameSettings.Current.DataDir = "";
+        }
+    }
+
+    [Fact]
+    public void The_static_popup_shows_the_creative_picture_from_the_cache()
+    {
+        using var dir = new TempDir();
+        using var server = new PictureServer(new Dictionary<string, Reply>
+        {
+            ["/house/open.png"] = Reply.Ok(Pictures.Png(72, 128, 3)),
+            ["/house/no.png"] = Reply.Ok(Pictures.Png(16, 16, 4)),
+        });
+        var link = server.Url("house/open.png");
+        var record = new MyOpenAdsOb { idOb = 4, status = 1, countShow = 2, isStatic = 1, linkAds = link, btNo = server.Url("house/no.png"), linkStore = "https://store.example/tower" };
+        try
+        {
+            using var h = Start(prefs: new()
+            {
+                ["cf_open_ad_showat"] = 1,
+                ["my_open_ads_show_count_mem"] = 2,
+                ["my_open_ads_id_mem"] = 4,
+            }, level: 5);
+            // the record arrives from the remote configuration: its picture and its button go into the cache
+            GameSettings.Current.DataDir = dir.Path;
+            FIRhelper.parserOpenAds("{\"id\":5,\"status\":1,\"countShow\":2,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"" + link
+                + "\",\"buttonNo\":\"" + server.Url("house/no.png") + "\"}");
+            Assert.True(PumpReal(h, () => DownLoadUtil.isCached(link, 1) && DownLoadUtil.isCached(server.Url("house/no.png"), 1)), "not cached");
+            Assert.Equal(new[] { "/house/open.png", "/house/no.png" }, server.Paths);
+            WaitMaxLoaded(h);
+            Foreground(h);
+            var popup = SDKManager.Instance!.popupMyOpenAds!;
+            Assert.True(popup.IsOpen);
+            Assert.False(Sim.IsShowing);
+            // read from the cache: the picture is there at once, and no second request is made
+            var pic = popup.imgBg!.Picture;
+            Assert.NotNull(pic);
+            Assert.Equal((72, 128), (pic!.Texture.Width, pic.Texture.Height));
+            Assert.Equal(Pictures.Pattern(72, 128, 3).Pixels, pic.Texture.Pixels);
+            Assert.Equal(Color.White, popup.imgBg.Color);
+            Assert.Equal(2, server.Hits);
+            Assert.Equal("AD", popup.label!.text);
+            Assert.DoesNotContain(link, popup.label.text);
+        }
+        finally
+        {
+            GameSettings.Current.DataDir = "";
         }
     }
 
     [Fact]
     public void A_remote_record_is_taken_only_when_its_id_is_above_the_stored_one()
     {
+        // creative addresses on which nothing listens, so no test reaches outside the machine
+        var at = TestServer.ClosedUrl();
         using var h = Start(prefs: new() { ["my_open_ads_id_mem"] = 4 });
         h.Frames(1);
-        FIRhelper.parserOpenAds("{\"id\":4,\"status\":1,\"countShow\":9,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"https://example.com/a.png\"}");
+        FIRhelper.parserOpenAds("{\"id\":4,\"status\":1,\"countShow\":9,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"" + at + "a.png\"}");
         Assert.Contains("mysdk: parserOpenAds idcf=4, idmem=4", Log.Captured());
         Assert.Equal(0, Prefs.GetInt("my_open_ads_show_count_mem", 0));
         Assert.Equal(0, SDKManager.Instance!.myAdsOpen.idOb);
 
-        FIRhelper.parserOpenAds("{\"id\":5,\"status\":1,\"countShow\":2,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"https://example.com/a.png\",\"buttonNo\":\"https://example.com/no.png\",\"posNo\":\"1\"}");
+        FIRhelper.parserOpenAds("{\"id\":5,\"status\":1,\"countShow\":2,\"playOnClient\":0,\"isStatic\":1,\"linkAds\":\"" + at + "a.png\",\"buttonNo\":\"" + at + "no.png\",\"posNo\":\"1\"}");
         Assert.Equal(5, Prefs.GetInt("my_open_ads_id_mem", 0));
         Assert.Equal(2, Prefs.GetInt("my_open_ads_show_count_mem", 0));
-        Assert.Equal("id:5,sta:1,cou:2,play:0,stic:1,link:https://example.com/a.png,btn:https://example.com/no.png,pno:1",
+        Assert.Equal("id:5,sta:1,cou:2,play:0,stic:1,link:" + at + "a.png,btn:" + at + "no.png,pno:1",
             Prefs.GetString("my_open_ads_data_mem", ""));
         Assert.Equal(5, SDKManager.Instance.myAdsOpen.idOb);
         Assert.Contains("mysdk: Sdkmanager downMyopenAds", Log.Captured());

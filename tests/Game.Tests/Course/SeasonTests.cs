@@ -32,7 +32,7 @@ public class SeasonTests
             {
                 _day = day;
                 _ctx = day == null ? null : new AutoPlayContext(_h.World, _h.Input, day, AutoSkill.Careful);
-                if (day != null && day.GetComponent<ReviewPlaceholder>() == null) Played.Add(day.Name);
+                if (day != null && day.GetComponent<ReviewPlaceholder>() == null && day.GetComponent<FR.GameManager>() == null) Played.Add(day.Name);
                 _wait = 0;
             }
             if (day == null || _h.Ads.IsShowing || gm.TransitionRunning || _h.Input.Pending) { _h.Frames(1); return; }
@@ -88,7 +88,15 @@ public class SeasonTests
     [Fact]
     public void A_whole_season_of_six_days_ends_in_the_end_scene_and_season_two_starts_with_its_first_day()
     {
-        using var h = new Harness(s => s.AdFillInterstitial = 0, catalog: StageCatalog.Default);
+        // the days this season player has no driver for yet are played through their stand-ins
+        var catalog = StageCatalog.Default with
+        {
+            CutCandy = StageCatalog.StandIns.CutCandy,
+            TugWarBoard = StageCatalog.StandIns.TugWarBoard,
+            MarbleGames = StageCatalog.StandIns.MarbleGames,
+            GlassBridge = StageCatalog.StandIns.GlassBridge,
+        };
+        using var h = new Harness(s => s.AdFillInterstitial = 0, catalog: catalog);
         var player = new SeasonPlayer(h);
         for (int i = 0; i < 60 * 400 && !(GameRes.Level == 7 && GameManager.Instance != null && !h.Host.TransitionRunning); i++) player.Step();
 

@@ -13,9 +13,9 @@ public sealed class RedDay : IDisposable
 {
     public readonly Harness H;
 
-    public RedDay(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, int seed = 1234)
+    public RedDay(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, int seed = 1234, StageCatalog? catalog = null)
     {
-        H = new Harness(configure, level, beforeScene, seed: seed, catalog: StageCatalog.Default);
+        H = new Harness(configure, level, beforeScene, seed: seed, catalog: catalog ?? StageCatalog.Default);
     }
 
     public void Dispose() => H.Dispose();

@@ -273,7 +273,8 @@ public class RedLightFlowTests
     [Fact]
     public void The_day_camera_draws_while_the_day_lives()
     {
-        using var d = new RedDay(s => s.AdFillInterstitial = 0);
+        // day 2 is a stand-in without a camera of its own, so the main scene's camera must draw again
+        using var d = new RedDay(s => s.AdFillInterstitial = 0, catalog: StageCatalog.Default with { CutCandy = () => PlaceholderTemplates.Day(1) });
         d.Frames(2);
         Assert.Same(CameraFollow.Instance!.Node.GetComponent<Camera>(), Camera.Main);
         var start = CameraFollow.Instance.Node.Position;

@@ -148,11 +148,15 @@ public class ApiTests
         using var run = Run(d, baseUrl, timeout: 2f, clock: T);
         Assert.Equal(2, Api.listQueueLog.Count);
         Assert.Equal("good", Api.listQueueLog[0].url[(Api.listQueueLog[0].url.IndexOf("x=", StringComparison.Ordinal) + 2)..]);
+        // the record for another server is kept aside, unsent
+        Assert.Equal("http://elsewhere.example/api/login", Assert.Single(Api.HeldRecords).url);
         Api.pushMemLog();
-        Assert.Equal(2, StoredLines(d).Length);
-        Assert.EndsWith("{\"where\":\"good\"}", StoredLines(d)[0]);
-        Assert.Contains(";s;2;s;", StoredLines(d)[0]);
         run.Pump(() => !Api.IsResending);
+        var lines = StoredLines(d);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains(lines, l => l.EndsWith("{\"where\":\"good\"}", StringComparison.Ordinal) && l.Contains(";s;2;s;", StringComparison.Ordinal));
+        Assert.Contains("1;s;0;s;http://elsewhere.example/api/login;s;{}", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("garbage", StringComparison.Ordinal));
     }
 
     [Fact]

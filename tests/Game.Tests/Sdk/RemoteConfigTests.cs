@@ -369,3 +369,50 @@ public class RemoteConfigTests
         Assert.DoesNotContain(run.Lines, l => l.Contains(" threw: "));
     }
 }
+
+/// <summary>Remote documents that are large or odd in ways a careless server could send.</summary>
+public class RemoteConfigBoundsTests
+{
+    [Fact]
+    public void A_region_document_naming_hundreds_of_thousands_of_countries_is_read_up_to_its_bound()
+    {
+        // about 800 KB: one member whose name lists 200,000 codes, then a member the bound no longer reaches
+        var codes = string.Join(",", Enumerable.Range(0, 200_000).Select(i => "c" + (i % 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture)));
+        var doc = "{\"default\":{\"fullTotalOfday\":7},\"" + codes + "\":{\"giftTotalOfday\":3},\"vn\":{\"giftTotalOfday\":4}}";
+        Assert.InRange(doc.Length, 500_000, RemoteValue.MaxDocumentLength);
+        using var dir = new TempDir();
+        var path = dir.File("remote.json");
+        File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, string> { ["ads_region_android"] = doc }));
+        using var run = new SdkRun(s => { s.RemoteConfigSource = path; s.CountryCode = "VN"; });
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        run.WaitFetch();
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(2), "the parse took " + sw.Elapsed);
+        var regions = AdsHelper.Instance!.adsConfigAllRegion;
+        Assert.Equal(7, regions["default"].fullTotalOfday);
+        Assert.Equal(3, regions["c000"].giftTotalOfday);
+        Assert.False(regions.ContainsKey("vn"), "a member past the bound was read");
+        int countryLines = run.Lines.Count(l => l.StartsWith("mysdk: parserConfig ads country=", StringComparison.Ordinal));
+        Assert.Equal(FIRhelper.MaxRegionCodes, countryLines);
+        Assert.Single(run.Lines, l => l.Contains("only the first 512 country codes were read, 199490 more skipped", StringComparison.Ordinal));
+    }
+
+    // attribute strings cannot hold lone surrogates (they are stored as UTF-8), so the cases are built here
+    public static TheoryData<string, string> SurrogateCases() => new()
+    {
+        { "{\"a\":\"x" + '\uD800' + "y\",\"b\":\"ok\"}", "x\uFFFDy" },
+        { "{\"a\":\"" + '\uDC00' + "\",\"b\":\"ok\"}", "\uFFFD" },
+        { "{\"a\":\"pair \uD83D\uDE00 kept\",\"b\":\"ok\"}", "pair \uD83D\uDE00 kept" },
+        { "{\"a\":\"ends " + '\uD83D' + "\",\"b\":\"ok\"}", "ends \uFFFD" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SurrogateCases))]
+    public void A_lone_surrogate_in_a_text_handed_over_directly_reads_as_a_replacement_character(string text, string a)
+    {
+        using var run = new SdkRun();
+        var values = RemoteConfigService.Decode(text);
+        Assert.NotNull(values);
+        Assert.Equal(a, values!["a"]);
+        Assert.Equal("ok", values["b"]);
+    }
+}

@@ -8,17 +8,27 @@ namespace Game;
 public sealed record ScreenTheme
 {
     /// <summary>Text on light cards.</summary>
-    public Color Ink { get; init; } = new(0.12f, 0.08f, 0.16f);
-    /// <summary>The day's colour: game name, lose card, second-chance title.</summary>
-    public Color Accent { get; init; } = new(0.93f, 0.27f, 0.48f);
+    public Color Ink { get; init; } = new(0.09f, 0.1f, 0.2f);
+    /// <summary>The day's colour: game name, lose card, second-chance title (the kit darkens or lightens it
+    /// where text must read on it or in it).</summary>
+    public Color Accent { get; init; } = new(0.78f, 0.3f, 0.05f);
     /// <summary>Play, win title, revive.</summary>
-    public Color Go { get; init; } = new(0.08f, 0.55f, 0.5f);
+    public Color Go { get; init; } = new(0.14f, 0.33f, 0.78f);
     /// <summary>The Next button of the win screen.</summary>
-    public Color Next { get; init; } = new(0.2f, 0.55f, 0.9f);
+    public Color Next { get; init; } = new(0.1f, 0.47f, 0.24f);
     /// <summary>Light cards (win, second chance).</summary>
     public Color Card { get; init; } = new(0.99f, 0.96f, 0.9f);
     /// <summary>Dark boxes over the scene (title, how-to, money, strip).</summary>
-    public Color Box { get; init; } = new(0.08f, 0.06f, 0.12f);
+    public Color Box { get; init; } = new(0.06f, 0.08f, 0.16f);
+
+    /// <summary>How opaque the dark boxes over the 3D scene are: enough for white text to read over a white sky.</summary>
+    public const float BoxAlpha = 0.88f;
+
+    /// <summary>A dark box over the scene, as the eye sees it in the worst case (over white).</summary>
+    public Color BoxOverWhite => Contrast.Over(Box.WithAlpha(BoxAlpha), Color.White);
+
+    /// <summary><paramref name="c"/> made readable on <paramref name="background"/>.</summary>
+    public static Color On(Color c, Color background) => Contrast.Readable(c, background);
 
     /// <summary>The red-light day's colours; a day that says nothing else is drawn in them.</summary>
     public static readonly ScreenTheme Default = new();
@@ -54,6 +64,7 @@ public static class ScreenKit
     };
 
     private static readonly Color Grey = new(0.4f, 0.4f, 0.45f);
+    private static readonly Color PrizeGold = new(0.72f, 0.46f, 0.02f);
     private static readonly Color Gold = new(1f, 0.85f, 0.2f);
 
     // ------------------------------------------------------------------ pieces
@@ -109,7 +120,7 @@ public static class ScreenKit
     public static Stage SeasonStrip(Node parent, float y, ScreenTheme? theme = null)
     {
         theme ??= ScreenTheme.Default;
-        var back = Box(parent, "SeasonStrip", theme.Box.WithAlpha(0.7f), rt => rt.At(0.5f, 0.5f, new Vector2(780, 170), new Vector2(0, y)), 40);
+        var back = Box(parent, "SeasonStrip", theme.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 0.5f, new Vector2(780, 170), new Vector2(0, y)), 40);
         var strip = back.Node;
         var icons = Ui.Panel(strip, "Icons");
         var group = icons.AddComponent(new HorizontalOrVerticalLayoutGroup { spacing = 34 });
@@ -145,24 +156,27 @@ public static class ScreenKit
     {
         var menu = Ui.Panel(canvas, "MainMenu");
         var comp = menu.AddComponent(new T());
-        var title = Box(menu, "TitleBox", theme.Box.WithAlpha(0.55f), rt => rt.At(0.5f, 1f, new Vector2(900, 290), new Vector2(0, -40)), 50);
-        comp.roundText = Bold(Ui.Text(title.Node, "Round", "ROUND 1", 130, Color.White, rt => rt.At(0.5f, 1f, new Vector2(860, 160), new Vector2(0, -20))));
-        var name = Bold(Ui.Text(title.Node, "Game", gameName, 62, theme.Accent, rt => rt.At(0.5f, 0f, new Vector2(860, 90), new Vector2(0, 30))));
+        // the title and the gold keep clear of a notch; the rest sits in the middle and low
+        var top = Ui.Panel(menu, "Top");
+        top.AddComponent(new SafeAreaPanel());
+        var title = Box(top, "TitleBox", theme.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 1f, new Vector2(900, 290), new Vector2(0, -40)), 50);
+        comp.roundText = Bold(Ui.Text(title.Node, "Round", "ROUND 1", 130, Color.White, rt => rt.At(0.5f, 1f, new Vector2(860, 150), new Vector2(0, -20))));
+        var name = Bold(Ui.Text(title.Node, "Game", gameName, 62, ScreenTheme.On(Color.Lerp(theme.Accent, Color.White, 0.35f), theme.BoxOverWhite), rt => rt.At(0.5f, 0f, new Vector2(860, 90), new Vector2(0, 30))));
         var stripHome = Ui.Panel(menu, "StripHome");
         stripHome.GetComponent<RectTransform>()!.At(0.5f, 0f, new Vector2(820, 190), new Vector2(0, 760));
         SeasonStrip(stripHome, 0, theme);
-        MoneyBox<TGold>(menu, "Money", rt => rt.At(1f, 1f, new Vector2(360, 90), new Vector2(-40, -350)), 360, 48, theme.Box.WithAlpha(0.6f));
+        MoneyBox<TGold>(top, "Money", rt => rt.At(1f, 1f, new Vector2(360, 90), new Vector2(-40, -350)), 360, 48, theme.Box.WithAlpha(ScreenTheme.BoxAlpha));
         HowTo(menu, howTo, 565);
         Button? play = null;
         if (playLabel != null)
-            play = Ui.Button(menu, "PlayButton", playLabel, theme.Go, rt => rt.At(0.5f, 0f, new Vector2(560, 190), new Vector2(0, 330)), comp.OnClickPlay, 90);
+            play = Ui.Button(menu, "PlayButton", playLabel, ScreenTheme.On(theme.Go, Color.White), rt => rt.At(0.5f, 0f, new Vector2(560, 190), new Vector2(0, 330)), comp.OnClickPlay, 90);
         return new MenuParts<T>(menu, comp, name, play);
     }
 
     /// <summary>A line or two of how to play, in a dark box <paramref name="y"/> above the bottom.</summary>
     public static Text HowTo(Node parent, string text, float y)
     {
-        var back = Box(parent, "HowToBack", new Color(0.1f, 0.08f, 0.14f, 0.62f), rt => rt.At(0.5f, 0f, new Vector2(940, 160), new Vector2(0, y)), 24f);
+        var back = Box(parent, "HowToBack", ScreenTheme.Default.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 0f, new Vector2(940, 160), new Vector2(0, y)), 24f);
         return Ui.Text(back.Node, "HowTo", text, 46, Color.White);
     }
 
@@ -180,8 +194,8 @@ public static class ScreenKit
     public static Joystick Joystick(Node hud)
     {
         var joyNode = Ui.Panel(hud, "Joystick");
-        var joyBase = Icon(joyNode, "Base", "ring", new Color(1, 1, 1, 0.35f), rt => rt.At(0.5f, 0.5f, new Vector2(300, 300)));
-        var joyKnob = Icon(joyNode, "Knob", "circle", new Color(1, 1, 1, 0.7f), rt => rt.At(0.5f, 0.5f, new Vector2(130, 130)));
+        var joyBase = Icon(joyNode, "Base", "ring", new Color(1, 1, 1, 0.28f), rt => rt.At(0.5f, 0.5f, new Vector2(300, 300)));
+        var joyKnob = Icon(joyNode, "Knob", "circle", new Color(1, 1, 1, 0.5f), rt => rt.At(0.5f, 0.5f, new Vector2(130, 130)));
         return joyNode.AddComponent(new Joystick
         {
             Radius = 140f,
@@ -193,10 +207,10 @@ public static class ScreenKit
     /// <summary>The clock at the top: seconds, a separator and hundredths.</summary>
     public static TimeBoxParts TimeBox(Node hud, ScreenTheme theme, string seconds = "30")
     {
-        var box = Box(hud, "TimeBox", theme.Box.WithAlpha(0.6f), rt => rt.At(0.5f, 1f, new Vector2(420, 150), new Vector2(0, -40)), 40);
-        var s = Bold(Ui.Text(box.Node, "Seconds", seconds, 110, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(170, 140), new Vector2(-95, 0)), TextAnchor.MiddleRight));
-        var dots = Bold(Ui.Text(box.Node, "Dots", ":", 100, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(40, 140), new Vector2(0, 6))));
-        var h = Bold(Ui.Text(box.Node, "Hundredths", "00", 80, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(170, 140), new Vector2(95, -8)), TextAnchor.MiddleLeft));
+        var box = Box(hud, "TimeBox", theme.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 1f, new Vector2(420, 150), new Vector2(0, -40)), 40);
+        var s = Bold(Ui.Text(box.Node, "Seconds", seconds, 110, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(170, 130), new Vector2(-105, 0)), TextAnchor.MiddleRight));
+        var dots = Bold(Ui.Text(box.Node, "Dots", ":", 100, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(40, 130), new Vector2(0, 6))));
+        var h = Bold(Ui.Text(box.Node, "Hundredths", "00", 80, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(170, 120), new Vector2(105, -8)), TextAnchor.MiddleLeft));
         return new TimeBoxParts(box, s, dots, h);
     }
 
@@ -212,7 +226,7 @@ public static class ScreenKit
     /// <summary>A counter at the top left: an icon and a number; returns the box and the number's text.</summary>
     public static (Image Box, Text Count) CounterBox(Node hud, ScreenTheme theme, string sprite, Color iconColor, string initial)
     {
-        var box = Box(hud, "Counter", theme.Box.WithAlpha(0.6f), rt => rt.At(0f, 1f, new Vector2(250, 110), new Vector2(40, -60)));
+        var box = Box(hud, "Counter", theme.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0f, 1f, new Vector2(250, 110), new Vector2(40, -60)));
         Icon(box.Node, "Icon", sprite, iconColor, rt => rt.At(0f, 0.5f, new Vector2(70, 70), new Vector2(20, 0)));
         var count = Bold(Ui.Text(box.Node, "Count", initial, 64, Color.White, rt => rt.At(1f, 0.5f, new Vector2(150, 100), new Vector2(-16, 0)), TextAnchor.MiddleRight));
         return (box, count);
@@ -222,8 +236,11 @@ public static class ScreenKit
     public static Node HandHint(Node hud, string hint)
     {
         var hand = Ui.Panel(hud, "Hand");
-        var img = Icon(hand, "HandImage", "hand", Color.White, rt => rt.At(0.5f, 0f, new Vector2(190, 190), new Vector2(0, 330)));
-        Bold(Ui.Text(hand, "Hint", hint, 54, Color.White, rt => rt.At(0.5f, 0f, new Vector2(960, 180), new Vector2(0, 560))));
+        hand.AddComponent(new SafeAreaPanel());
+        var img = Icon(hand, "HandImage", "hand", Color.White, rt => rt.At(0.5f, 0f, new Vector2(170, 170), new Vector2(0, 340)));
+        // the hint sits low, above the banner's strip and under the runner, on a dark box so it reads on sand or sky
+        var back = Box(hand, "HintBack", ScreenTheme.Default.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 0f, new Vector2(900, 150), new Vector2(0, 175)), 30f);
+        Bold(Ui.Text(back.Node, "Hint", hint, 50, Color.White, rt => rt.Stretch(24, 10, 24, 10)));
         hand.AddComponent(new HintHand { handImage = img.Node.GetComponent<RectTransform>() });
         return hand;
     }
@@ -240,12 +257,14 @@ public static class ScreenKit
         var win = Overlay(canvas, "GameComplete", new Color(0, 0, 0, 0.5f));
         var comp = win.AddComponent(new T());
         var card = Card(win, new Vector2(900, 1080), theme.Card);
-        CardTitle(card.Node, title, 104, theme.Go);
-        SeasonStrip(card.Node, 260, theme);
-        Plain(Ui.Text(card.Node, "PrizeLabel", "PRIZE", 44, Grey, rt => rt.At(0.5f, 0.5f, new Vector2(800, 70), new Vector2(0, 120))));
-        comp.prizeText = Bold(Ui.Text(card.Node, "Prize", "", 88, new Color(0.95f, 0.68f, 0.08f), rt => rt.At(0.5f, 0.5f, new Vector2(820, 130), new Vector2(0, 30))));
+        CardTitle(card.Node, title, 104, ScreenTheme.On(theme.Go, theme.Card), 840f, 150f);
+        SeasonStrip(card.Node, 250, theme);
+        Plain(Ui.Text(card.Node, "PrizeLabel", "PRIZE", 44, ScreenTheme.On(Grey, theme.Card), rt => rt.At(0.5f, 0.5f, new Vector2(800, 66), new Vector2(0, 131))));
+        var prize = Bold(Ui.Text(card.Node, "Prize", "", 88, ScreenTheme.On(PrizeGold, theme.Card), rt => rt.At(0.5f, 0.5f, new Vector2(820, 130), new Vector2(0, 30))));
+        prize.Outline = null;
+        comp.prizeText = prize;
         comp.moneyBar = MoneyBox<TGold>(card.Node, "Total", rt => rt.At(0.5f, 0.5f, new Vector2(560, 100), new Vector2(0, -100)), 560, 50, theme.Box.WithAlpha(0.8f));
-        var next = Ui.Button(card.Node, "NextButton", "NEXT", theme.Next, rt => rt.At(0.5f, 0f, new Vector2(540, 170), new Vector2(0, 80)), comp.OnNext, 76);
+        var next = Ui.Button(card.Node, "NextButton", "NEXT", ScreenTheme.On(theme.Next, Color.White), rt => rt.At(0.5f, 0f, new Vector2(540, 170), new Vector2(0, 80)), comp.OnNext, 76);
         return new WinParts<T>(win, card, comp, next);
     }
 
@@ -261,7 +280,9 @@ public static class ScreenKit
         var lose = Overlay(canvas, "GameLose", new Color(0.25f, 0f, 0.02f, 0.55f));
         var comp = lose.AddComponent(new T());
         lose.AddComponent(new UiAnimation());
-        var card = Card(lose, new Vector2(900, 1080), theme.Accent);
+        // the card is the day's colour, dark enough for white text
+        var loseColour = ScreenTheme.On(theme.Accent, Color.White);
+        var card = Card(lose, new Vector2(900, 1080), loseColour.WithAlpha(1f));
         CardTitle(card.Node, title, 110, Color.White);
         Icon(card.Node, char.ToUpperInvariant(icon[0]) + icon[1..], icon, new Color(1, 1, 1, 0.95f), rt => rt.At(0.5f, 1f, new Vector2(150, 150), new Vector2(0, -230)));
         SeasonStrip(card.Node, 90, theme);
@@ -271,6 +292,9 @@ public static class ScreenKit
         var retry = LoseButton(buttons, theme, "RetryButton", new Vector2(0, -870), new Vector2(460, 130), 0f, comp.OnRetry,
             ("RETRY", 56), (comp.retryText, 60), ("with a short ad", 30));
         comp.retryVideoLabel = retry.Node.GetChild(1).GetComponent<Text>();
+        // the usual video badge on the corner of a button that plays a rewarded video
+        comp.retryVideoIcon = VideoBadge(retry.Node.GetChild(1), new Vector2(-14, 14)).Node;
+        VideoBadge(next.Node.GetChild(0), new Vector2(-14, 14));
         var layout = lose.AddComponent(new SwitchGameLose
         {
             rectCase1 = next,
@@ -286,8 +310,9 @@ public static class ScreenKit
         var n = new Node(name, parent);
         var rt = n.AddComponent(new RectTransform());
         rt.At(0.5f, 1f, size, pos);
-        n.AddComponent(new Image { Color = new Color(1, 1, 1, alpha), Shape = ImageShape.Rounded, CornerRadius = 40, Gloss = true });
+        var img = n.AddComponent(new Image { Color = new Color(1, 1, 1, alpha), Shape = ImageShape.Rounded, CornerRadius = 40, Gloss = true });
         n.AddComponent(new Button()).AddListener(onClick);
+        var ink = n.AddComponent(new LoseButtonInk { image = img, onButton = ScreenTheme.On(theme.Ink, Color.White), onCard = Color.White });
         for (int i = 0; i < labels.Length; i++)
         {
             var (text, fs) = labels[i];
@@ -295,8 +320,18 @@ public static class ScreenKit
             var t = Ui.Text(n, "Label" + i, text, fs, theme.Ink, r => { if (small) r.At(0.5f, 0f, new Vector2(size.X, 40), new Vector2(0, -44)); else r.Stretch(16, 8, 16, 8); });
             t.Bold = !small;
             t.Outline = null;
+            (small ? ink.below : ink.labels).Add(t);
         }
+        ink.Apply();
         return rt;
+    }
+
+    /// <summary>A small round badge with a play mark at the top-left corner of <paramref name="label"/>'s
+    /// rectangle: the sign of a rewarded video. It shows and hides with the label.</summary>
+    public static Image VideoBadge(Node label, Vector2 offset)
+    {
+        var badge = Icon(label, "VideoIcon", "video", Color.White, rt => rt.At(0f, 1f, new Vector2(64, 64), offset));
+        return badge;
     }
 
     // ------------------------------------------------------------------ second chance
@@ -308,11 +343,12 @@ public static class ScreenKit
         var sc = Overlay(canvas, "SecondChance", new Color(0, 0, 0, 0.6f));
         var comp = sc.AddComponent(new T());
         var card = Card(sc, new Vector2(880, 900), theme.Card);
-        CardTitle(card.Node, title, 96, theme.Accent, 820, 160);
+        CardTitle(card.Node, title, 96, ScreenTheme.On(theme.Accent, theme.Card), 820, 160);
         comp.pulse = Icon(card.Node, "Heart", "heart", theme.Accent, rt => rt.At(0.5f, 1f, new Vector2(150, 150), new Vector2(0, -220))).Node;
-        Plain(Ui.Text(card.Node, "Body", body, 50, theme.Ink, rt => rt.At(0.5f, 0.5f, new Vector2(800, 150), new Vector2(0, 0))));
-        var yes = Ui.Button(card.Node, "AcceptButton", Video + accept, theme.Go, rt => rt.At(0.5f, 0f, new Vector2(560, 160), new Vector2(0, 195)), comp.OnAccept, 72);
-        var no = Ui.Button(card.Node, "DeclineButton", "NO, THANKS", new Color(0.5f, 0.5f, 0.55f), rt => rt.At(0.5f, 0f, new Vector2(420, 110), new Vector2(0, 60)), comp.OnDecline, 46);
+        Plain(Ui.Text(card.Node, "Body", body, 50, ScreenTheme.On(theme.Ink, theme.Card), rt => rt.At(0.5f, 0.5f, new Vector2(800, 150), new Vector2(0, 0))));
+        var yes = Ui.Button(card.Node, "AcceptButton", Video + accept, ScreenTheme.On(theme.Go, Color.White), rt => rt.At(0.5f, 0f, new Vector2(560, 160), new Vector2(0, 195)), comp.OnAccept, 72);
+        VideoBadge(yes.Node, new Vector2(-14, 14));
+        var no = Ui.Button(card.Node, "DeclineButton", "NO, THANKS", new Color(0.36f, 0.38f, 0.44f), rt => rt.At(0.5f, 0f, new Vector2(420, 110), new Vector2(0, 60)), comp.OnDecline, 46);
         return new ChanceParts<T>(sc, card, comp, yes, no);
     }
 }

@@ -69,6 +69,8 @@ public class LoseScreen : Component
     public Action? restart, next;
     /// <summary>The Retry label that shows the video mark; its text without the mark.</summary>
     public Text? retryVideoLabel;
+    /// <summary>The video badge of Retry: shown while a retry costs a rewarded video.</summary>
+    public Node? retryVideoIcon;
     public string retryText = "TRY AGAIN";
 
     /// <summary>Retry costs a rewarded video now.</summary>
@@ -79,6 +81,7 @@ public class LoseScreen : Component
     public void RefreshLabels()
     {
         if (retryVideoLabel != null) retryVideoLabel.text = ScreenKit.VideoLabel(retryText, RetryCostsVideo);
+        retryVideoIcon?.SetActive(RetryCostsVideo);
     }
 
     public virtual void OnRetry() => RoundFlow.Retry(placement, () => restart?.Invoke());
@@ -128,5 +131,27 @@ public sealed class HintHand : Component
         if (handImage == null) return;
         _t += Time.unscaledDeltaTime;
         handImage.AnchoredPosition = _home + new Vector2(MathF.Sin(_t * 2.5f) * 180f, -MathF.Abs(MathF.Cos(_t * 2.5f)) * 30f);
+    }
+}
+
+/// <summary>Keeps the labels of a lose-screen button readable: the two buttons trade their white and
+/// see-through backgrounds as the layout switches, so the labels on the button take the ink colour on white
+/// and the card's text colour when the card shows through; the small lines under the button always sit on
+/// the card.</summary>
+public sealed class LoseButtonInk : Component
+{
+    public Image? image;
+    public Color onButton = Color.Black, onCard = Color.White;
+    public readonly List<Text> labels = new();
+    public readonly List<Text> below = new();
+
+    public override void OnEnable() => Apply();
+    public override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        bool solid = image != null && image.Color.A > 0.5f;
+        foreach (var t in labels) t.Color = solid ? onButton : onCard;
+        foreach (var t in below) t.Color = onCard;
     }
 }

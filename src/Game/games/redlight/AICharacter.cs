@@ -57,11 +57,14 @@ public sealed class AICharacter : Component
     }
 
     /// <summary>Width of the label's text in its parent's units.</summary>
-    public static float PreferredWidth(TextLabel label)
+    public static float PreferredWidth(TextLabel label) => PreferredWidthAt(label, label.Size);
+
+    /// <summary>Width the label's text would have at line height <paramref name="size"/>, in its parent's units.</summary>
+    public static float PreferredWidthAt(TextLabel label, float size)
     {
         float scale = label.Node.Parent?.LossyScale.X ?? 1f;
         if (MathF.Abs(scale) < 1e-4f) scale = 1f;
-        return label.text.Length * label.Size * 0.55f / scale;
+        return label.text.Length * size * 0.55f / scale;
     }
 
     private void Dress()

@@ -7,14 +7,15 @@ namespace HideAndSeek;
 /// <summary>The dressing of the red-light crowd: names, flag pictures and hair colours.</summary>
 public static class RedLightLooks
 {
+    /// <summary>Names made up for this game's crowd (coined, so none belongs to anybody's story).</summary>
     public static readonly string[] Names =
     {
-        "Ali", "Mina", "Jun", "Min-ho", "Ye-rin", "Tae-o", "Soo-ah", "Jae", "Bora", "Tomas",
-        "Lena", "Marco", "Aiko", "Omar", "Chloe", "Ravi", "Nadia", "Hugo", "Ines", "Kofi",
-        "Yuki", "Bruno", "Elif", "Sven", "Priya", "Mateo", "Zara", "Ivan", "Lucia", "Kenji",
-        "Amara", "Felix", "Noor", "Dara", "Pavel", "Rosa", "Tariq", "Mei", "Oscar", "Leila",
-        "Ana", "Finn", "Sofia", "Yusuf", "Hana", "Diego", "Olga", "Samir", "Kai", "Vera",
-        "Nico", "Ayla", "Joon", "Tess", "Emre", "Lina", "Rafa", "Bea", "Max", "Jin",
+        "Abrin", "Belvo", "Cadrin", "Dovika", "Eskel", "Fennic", "Gorrit", "Halvi", "Ilmo", "Jossa",
+        "Kepra", "Lunet", "Morro", "Nessi", "Obrin", "Pelka", "Quenno", "Rulla", "Sivo", "Tamsk",
+        "Ulvie", "Vorra", "Wessel", "Xanto", "Yelka", "Zibbo", "Ardi", "Brisa", "Corvo", "Dalka",
+        "Emmik", "Fiora", "Gundel", "Hobb", "Irsa", "Jotto", "Kalvi", "Lirra", "Mabbo", "Norri",
+        "Ottla", "Pruno", "Rikka", "Selvo", "Tildo", "Umber", "Vessa", "Wobbin", "Yarro", "Zenka",
+        "Brumo", "Cindro", "Dessly", "Frenna", "Goby", "Hollin", "Marel", "Pippo", "Runa", "Tobbe",
     };
 
     private static Mesh[]? _flags;

@@ -8,8 +8,12 @@ namespace HideAndSeek;
 /// the label and its fill bar, the seconds left and the ticking of the last seconds.</summary>
 public sealed class Timer : Component
 {
-    public static readonly Color RedText = new(1f, 0.25f, 0.25f);
+    public static readonly Color RedText = new(1f, 0.5f, 0.46f);
     public static readonly Color GreenText = new(0.35f, 1f, 0.45f);
+    /// <summary>The bar grows in this colour while the light is green...</summary>
+    public static readonly Color GreenBar = new(0.3f, 0.95f, 0.45f);
+    /// <summary>...and drains in this one through the red phase.</summary>
+    public static readonly Color RedBar = new(1f, 0.3f, 0.26f);
 
     /// <summary>The ticking of the last seconds.</summary>
     public AudioSource? source;
@@ -97,6 +101,8 @@ public sealed class Timer : Component
                 stateLockAt = 2;
             }
             killTime -= dt;
+            // the bar turns into the red phase's clock: it drains as the watcher keeps looking
+            if (fillImage != null) fillImage.FillAmount = MathUtil.Clamp01(killTime / MathF.Max(1e-3f, killStateTime));
         }
         if (moveTime <= 0f && killTime <= 0f)
         {
@@ -137,6 +143,7 @@ public sealed class Timer : Component
         if (isRedState == isRed) return;
         isRedState = isRed;
         if (!isRed && fillImage != null) fillImage.FillAmount = 0f;
+        if (fillImage != null) fillImage.Color = isRed ? RedBar : GreenBar;
         if (colorText == null) return;
         var n = colorText.Node;
         n.DOKill();

@@ -51,14 +51,18 @@ public sealed class AdSimulator : Component
     public Button? CardArt;
     public Node? Banner;
     public Text? BannerText;
+    /// <summary>The rest of the card and banner (pictures, countdown, debug lines), when built.</summary>
+    public AdCardUi.CardParts? CardUi;
+    public AdCardUi.BannerParts? BannerUi;
 
     public Random Rng = new(1);
 
-    private static readonly string[] Products =
-    {
-        "Galaxy Blast - tap to play!", "Merge Farm Tycoon", "Idle Bakery Empire", "Parking Jam 3D", "Word Garden",
-        "Knife Master Pro", "Color Sort Puzzle", "Tower Stack Hero",
-    };
+    /// <summary>The product on the card now, and on the banner.</summary>
+    public AdProduct? CardProduct { get; private set; }
+    public AdProduct? BannerProduct { get; private set; }
+
+    /// <summary>Network names and other detail of the simulation are drawn only in the debug overlay.</summary>
+    public static bool DebugOverlay => Game.GameSettings.Current.DebugOverlay;
 
     // ---------------- card state ----------------
 
@@ -119,6 +123,8 @@ public sealed class AdSimulator : Component
     {
         CloseButton?.AddListener(CloseCard);
         CardArt?.AddListener(ClickCard);
+        CardUi?.InstallButton.AddListener(ClickCard);
+        BannerUi?.InstallButton.AddListener(() => Log.Info($"adsim: banner tapped ({BannerProduct?.Name})"));
         if (_card == null) Card?.SetActive(false);
         if (_bannerOwner == null) Banner?.SetActive(false);
     }
@@ -221,6 +227,7 @@ public sealed class AdSimulator : Component
                     ? (shown < RewardSeconds ? $"Reward in {MathF.Ceiling(RewardSeconds - shown):0} s" : "Reward earned - close the ad")
                     : "Tap X to close";
             }
+            ShowCountdown(_card.rewarded, shown);
             if (AutoCloseSeconds > 0 && shown >= AutoCloseSeconds) CloseCard();
         }
         Max?.Pump();
@@ -244,14 +251,40 @@ public sealed class AdSimulator : Component
         };
         ShowCount++;
         LastNetwork = network;
+        // a made-up product, or the in-house creative's own line
+        CardProduct = body == null ? AdCardUi.Products[Rng.Next(AdCardUi.Products.Length)] : new AdProduct(body, "More games from our studio", "", new(0.2f, 0.34f, 0.78f), new(0.97f, 0.55f, 0.13f), "star");
         if (Card != null)
         {
             Card.SetActive(true);
             if (CardTitle != null) CardTitle.text = title ?? (rewarded ? "REWARDED VIDEO" : "ADVERTISEMENT");
-            if (CardBody != null) CardBody.text = body ?? (Products[Rng.Next(Products.Length)] + "\n(" + network + ")");
+            if (CardBody != null) CardBody.text = CardProduct.Name;
             if (CardTimer != null) CardTimer.text = rewarded ? $"Reward in {MathF.Ceiling(RewardSeconds):0} s" : "Tap X to close";
+            if (CardUi != null)
+            {
+                CardUi.Tagline.text = CardProduct.Tagline;
+                CardUi.Rating.text = CardProduct.Rating.Length > 0 ? AdCardUi.Stars(CardProduct.Rating) : "";
+                CardUi.ArtSky.Color = CardProduct.Sky;
+                CardUi.ArtGround.Color = CardProduct.Ground;
+                CardUi.ArtPicture.Sprite = CardProduct.Picture;
+                CardUi.ArtPicture.Color = Contrast.Readable(CardProduct.Ground, Color.White, 3.0);
+                CardUi.Debug.text = DebugOverlay ? $"debug: {(rewarded ? "rewarded" : "interstitial")} from {network}" : "";
+            }
+            ShowCountdown(rewarded, 0f);
         }
         return true;
+    }
+
+    /// <summary>A rewarded video counts down in the corner until it pays; other ads show no countdown.</summary>
+    private void ShowCountdown(bool rewarded, float shown)
+    {
+        if (CardUi == null) return;
+        var ring = CardUi.CountdownRing.Node.Parent!;
+        bool counting = rewarded && shown < RewardSeconds;
+        if (ring.ActiveSelf != counting) ring.SetActive(counting);
+        if (!counting) return;
+        float left = MathF.Max(0f, RewardSeconds - shown);
+        CardUi.CountdownRing.FillAmount = RewardSeconds > 0 ? left / RewardSeconds : 0f;
+        CardUi.Countdown.text = MathF.Ceiling(left).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Closes the card: a rewarded video pays only when it was watched to the end.</summary>
@@ -285,7 +318,17 @@ public sealed class AdSimulator : Component
     public void ShowBannerStrip(string owner, string network, AD_BANNER_POS pos)
     {
         _bannerOwner = owner;
-        if (BannerText != null) BannerText.text = $"AD  ·  {network}  ·  INSTALL";
+        BannerProduct = AdCardUi.Products[Rng.Next(AdCardUi.Products.Length)];
+        if (BannerText != null) BannerText.text = BannerProduct.Name;
+        if (BannerUi != null)
+        {
+            BannerUi.Tagline.text = AdCardUi.Stars(BannerProduct.Rating) + "  ·  FREE";
+            BannerUi.Icon.Color = BannerProduct.Sky;
+            BannerUi.IconPicture.Sprite = BannerProduct.Picture;
+            BannerUi.IconPicture.Color = Contrast.Readable(BannerProduct.Ground, BannerProduct.Sky, 3.0);
+            BannerUi.Debug.text = DebugOverlay ? "debug: banner from " + network : "";
+            BannerUi.Debug.Node.Parent!.SetActive(DebugOverlay);
+        }
         if (Banner != null)
         {
             var rt = Banner.GetComponent<RectTransform>();

@@ -59,86 +59,6 @@ public sealed class MyOpenAdsOb
     }
 }
 
-/// <summary>Files of the in-house open ads in the download cache ("caches" under the data folder), named
-/// after their URL.</summary>
-public static class MyOpenAdsFiles
-{
-    /// <summary>The cache folder, or "" when the run keeps nothing on disk.</summary>
-    public static string pathCache()
-    {
-        var dir = Game.GameSettings.Current.DataDir;
-        return string.IsNullOrEmpty(dir) ? "" : dir + "/caches";
-    }
-
-    /// <summary>Cache file name of a URL: Base64 of the URL without its short extension ('/' as '_'), then the
-    /// extension (or ".jpg" for images, ".txt" for text, ".dat" otherwise).</summary>
-    public static string url2nameData(string url, int typeData)
-    {
-        int k = url.LastIndexOf('.');
-        int n = url.Length;
-        string b, ext;
-        if (n - 6 < k && k < n - 2) { b = url[..k]; ext = url[k..]; }
-        else { b = url; ext = typeData == 1 ? ".jpg" : typeData == 0 ? ".txt" : ".dat"; }
-        return Convert.ToBase64String(Encoding.UTF8.GetBytes(b)).Replace('/', '_') + ext;
-    }
-
-    /// <summary>Full cache path of a URL ("" when there is no cache folder).</summary>
-    public static string cachePath(string url, int typeData)
-    {
-        var dir = pathCache();
-        return dir.Length == 0 ? "" : dir + "/" + url2nameData(url, typeData);
-    }
-
-    public static bool isCached(string url, int typeData)
-    {
-        var p = cachePath(url, typeData);
-        return p.Length > 0 && File.Exists(p);
-    }
-
-    private static readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
-
-    /// <summary>Downloads <paramref name="url"/> (http/https, or a local file path) into the cache off the main
-    /// thread; the worker only writes the file and queues the outcome, which is logged and handed to
-    /// <paramref name="done"/> on the main thread.</summary>
-    public static void download(string url, int typeData, Action<bool>? done)
-    {
-        var path = cachePath(url, typeData);
-        if (path.Length == 0)
-        {
-            SdkUtil.logd("mysdk: open ads download skipped (no cache folder) url=" + url);
-            if (done != null) AdsProcessCB.Add(() => done(false));
-            return;
-        }
-        Task.Run(async () =>
-        {
-            bool ok = false;
-            string? err = null;
-            try
-            {
-                byte[] bytes;
-                if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-                    bytes = await _http.GetByteArrayAsync(url).ConfigureAwait(false);
-                else
-                    bytes = await File.ReadAllBytesAsync(url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url).ConfigureAwait(false);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var tmp = path + ".part";
-                await File.WriteAllBytesAsync(tmp, bytes).ConfigureAwait(false);
-                File.Move(tmp, path, true);
-                ok = true;
-            }
-            catch (Exception e)
-            {
-                err = e.Message;
-            }
-            AdsProcessCB.Add(() =>
-            {
-                if (err != null) Log.Error("mysdk: open ads download err=" + err);
-                done?.Invoke(ok);
-            });
-        });
-    }
-}
-
 /// <summary>The in-house open-ad client contract.</summary>
 public interface MyAdsOpenIF
 {
@@ -250,14 +170,34 @@ public sealed class MyOpenAdsStaticCtrl : Component
         Node.SetActive(false);
     }
 
+    /// <summary>Colour of the picture's place until the creative arrives.</summary>
+    public static readonly Color WaitingColor = new(0.16f, 0.18f, 0.24f);
+
+    /// <summary>Counts the pictures asked for, so a late answer for an earlier creative is not shown.</summary>
+    private int _ticket;
+
+    /// <summary>Shows the creative <paramref name="imgurl"/> (through the image loader, from the cache when it is
+    /// there) with <paramref name="linkstore"/> behind a tap; the close button comes after 3 s when
+    /// <paramref name="close"/> is set.</summary>
     public void initAds(bool close, string imgurl, string linkstore)
     {
         _link = linkstore ?? "";
         btCclose?.Node.SetActive(false);
+        _showClose?.Stop();
         if (close) _showClose = StartCoroutine(showCloseLater());
-        if (label != null) label.text = "AD\n" + imgurl;
-        // the picture comes from the download cache when it is there (the renderer shows its name as a tint)
-        if (imgBg != null) imgBg.Color = MyOpenAdsFiles.isCached(imgurl, 1) ? new Color(0.95f, 0.75f, 0.3f) : new Color(0.3f, 0.35f, 0.45f);
+        if (label != null) label.text = "AD";
+        if (imgBg != null)
+        {
+            imgBg.Picture = null;
+            imgBg.Color = WaitingColor;
+        }
+        int ticket = ++_ticket;
+        ImageLoader.LoadImageSprite(imgurl ?? "", 720, 1280, sp =>
+        {
+            if (ticket != _ticket || !this.Alive() || sp == null || imgBg == null) return;
+            imgBg.Picture = sp;
+            imgBg.Color = Color.White;
+        });
     }
 
     private IEnumerator showCloseLater()

@@ -33,11 +33,26 @@ public static class EventsFile
 
     private static readonly object _lock = new();
     private static string? _path;
+    private static RotatingFile? _file;
+    private static bool _failed;
+
+    /// <summary>Size at which "events.jsonl" starts over; the older part is kept as "events.1.jsonl" and so on.</summary>
+    public const long FileMaxBytes = 4L * 1024 * 1024;
+    public const int FileKeep = 2;
     private static readonly List<EventRecord> _recent = new();
 
     static EventsFile() { World.RegisterReset(Clear); }
 
-    public static void Open(string? path) { lock (_lock) _path = path; }
+    public static void Open(string? path)
+    {
+        lock (_lock)
+        {
+            _file?.Dispose();
+            _file = null;
+            _failed = false;
+            _path = path;
+        }
+    }
 
     public static IReadOnlyList<(string kind, string name, IReadOnlyDictionary<string, string>? data)> Recent
     {
@@ -64,11 +79,17 @@ public static class EventsFile
         {
             _recent.Add(rec);
             if (_recent.Count > 5000) _recent.RemoveRange(0, 1000);
-            if (_path == null) return;
-            try { File.AppendAllText(_path, ToJson(rec) + "\n"); }
+            if (_path == null || _failed) return;
+            try
+            {
+                _file ??= new RotatingFile(_path, FileMaxBytes, FileKeep, append: true);
+                _file.WriteLine(ToJson(rec));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Log.Error("mysdk: events file: " + e.Message);
+                // said once: the events of this run stay in memory only
+                _failed = true;
+                Log.Error("mysdk: events file: " + e.Message + "; events are no longer written this run");
             }
         }
     }

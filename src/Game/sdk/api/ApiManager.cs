@@ -22,6 +22,19 @@ public sealed class ApiManager : Component
         Instance = this;
     }
 
+    // the retry store writes its waiting changes from here, about once a second while a chain runs
+    public override void Update() => LogEventApi.Existing?.FlushIfDue();
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused) LogEventApi.Existing?.Flush();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) LogEventApi.Existing?.Flush();
+    }
+
     /// <summary>Seconds of real time a request may take (a silent server must not hold a record forever).</summary>
     private static float Timeout => Math.Max(0.05f, GameSettings.Current.ApiTimeoutSeconds);
 

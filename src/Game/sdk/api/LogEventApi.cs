@@ -29,6 +29,7 @@ public sealed class ObjectLog
 
     /// <summary>Reads a stored line; false (and nothing set) for a line that is not exactly four pieces
     /// with two integers first.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool fromData(string? line)
     {
         if (string.IsNullOrEmpty(line)) return false;
@@ -45,17 +46,23 @@ public sealed class ObjectLog
 /// one per resource change. Each record is posted once; a failed one is kept in "log.dat" of the data
 /// folder and sent again later, one at a time, oldest first. Nothing waits for an upload and no failure
 /// reaches the game. With no API base URL nothing is sent or stored.</summary>
-public sealed class LogEventApi
+public sealed partial class LogEventApi
 {
     /// <summary>Age in ms up to which a record tried <see cref="MaxTries"/> or more times is still kept.</summary>
     public const long MaxAgeMs = 259_200_000L;
     public const int MaxTries = 4;
     /// <summary>Longest stored line read back; longer lines are treated as corrupt.</summary>
     public const int MaxLineLength = 256 * 1024;
+    /// <summary>Most records kept in "log.dat"; beyond it the oldest are dropped (and logged).</summary>
+    public const int MaxStoredRecords = 20_000;
+    /// <summary>Most bytes of "log.dat" read at start: a larger file is read from this far before its end.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     private static LogEventApi? _instance;
     /// <summary>The single instance; created on first use, which loads the stored records.</summary>
     public static LogEventApi Instance => _instance ??= new LogEventApi();
+    /// <summary>The instance when one was made, without making one.</summary>
+    internal static LogEventApi? Existing => _instance;
 
     /// <summary>The clock of record times and ages: the SDK's one clock (<see cref="SdkClock"/>).
     /// Assigning a source replaces that clock's source for the whole SDK.</summary>
@@ -76,7 +83,13 @@ public sealed class LogEventApi
     /// <summary>A resend is in flight (resends form a single chain).</summary>
     public bool IsResending { get; private set; }
 
-    private LogEventApi() { readLog(); }
+    private LogEventApi()
+    {
+        var raw = GameSettings.Current.ApiBaseUrl?.Trim() ?? "";
+        if (raw.Length > 0 && BaseUrl.Length == 0)
+            Log.Warn("mysdk: the API base URL setting is refused: it must be an http or https URL without '?', '#' or ';s;'; no record is sent or stored");
+        readLog();
+    }
 
     // ---------------- settings ----------------
 
@@ -194,23 +207,31 @@ public sealed class LogEventApi
     {
         if (!Enabled) { SdkUtil.logd("LogEvent skipped: no API server"); return; }
         var url = getbaseParam(eventLog);
+        // stored before it is posted, so that neither a kill nor an exit while it is in flight loses it
+        var rec = saveLog(url, jsonData);
         var api = ApiManager.Instance;
-        if (!api.Alive()) { storeFailed(url, jsonData); return; }
+        if (!api.Alive()) { newFailed(rec); return; }
+        _inFlight.Add(rec);
         api!.postRequest(url, jsonData, (ok, text) =>
         {
+            if (!_inFlight.Remove(rec)) return; // the store was reset meanwhile
             if (isSuccess(ok, text))
             {
                 SdkUtil.logd("LogEvent new ok");
+                MarkChanged();
                 pushMemLog();
+                FlushIfIdle();
             }
-            else storeFailed(url, jsonData);
+            else newFailed(rec);
         });
     }
 
-    private void storeFailed(string url, string jsonData)
+    /// <summary>A new record that could not be delivered joins the end of the queue; it is already in the file.</summary>
+    private void newFailed(ObjectLog rec)
     {
         SdkUtil.logd("LogEvent new err");
-        listQueueLog.Add(saveLog(url, jsonData));
+        listQueueLog.Add(rec);
+        TrimToBound();
     }
 
     /// <summary>A successful upload: the call succeeded and the answer holds "status":1 exactly (no
@@ -238,9 +259,9 @@ public sealed class LogEventApi
         if (!Enabled || IsResending || listQueueLog.Count == 0) return;
         var rec = listQueueLog[0];
         rec.tryCount++;
-        saveListLog();
+        MarkChanged();
         var api = ApiManager.Instance;
-        if (!api.Alive()) return;
+        if (!api.Alive()) { FlushIfIdle(); return; }
         IsResending = true;
         api!.postRequest(rec.url, rec.jsonData, (ok, text) =>
         {
@@ -249,125 +270,12 @@ public sealed class LogEventApi
             {
                 SdkUtil.logd("LogEvent try ok");
                 listQueueLog.Remove(rec);
-                saveListLog();
+                MarkChanged();
                 pushMemLog();
             }
             else SdkUtil.logd("LogEvent try err");
+            // the end of a chain (nothing left, or a failure) writes the file at once
+            FlushIfIdle();
         });
-    }
-
-    // ---------------- storage ----------------
-
-    /// <summary>A new stored record (try count 0), appended to the file.</summary>
-    public ObjectLog saveLog(string url, string jsonData)
-    {
-        var rec = new ObjectLog { logId = SdkClock.Now(), url = url, jsonData = jsonData, tryCount = 0 };
-        var path = LogPath;
-        if (path == null) return rec;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            // a line cut short by a crash must not swallow the next record
-            bool needBreak = false;
-            if (fs.Length > 0)
-            {
-                fs.Seek(-1, SeekOrigin.End);
-                needBreak = fs.ReadByte() != '\n';
-            }
-            fs.Seek(0, SeekOrigin.End);
-            var bytes = Encoding.UTF8.GetBytes((needBreak ? "\n" : "") + rec.toData() + "\n");
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error("mysdk: log.dat: could not store a record: " + e.Message);
-        }
-        return rec;
-    }
-
-    /// <summary>Rewrites the file from <see cref="listQueueLog"/>: written to a temporary file first, then
-    /// renamed over the old one, so a crash leaves either the old or the new file whole.</summary>
-    public void saveListLog()
-    {
-        var path = LogPath;
-        if (path == null) return;
-        var tmp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var sb = new StringBuilder();
-            foreach (var r in listQueueLog) sb.Append(r.toData()).Append('\n');
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error("mysdk: log.dat: could not rewrite the stored records: " + e.Message);
-        }
-    }
-
-    /// <summary>Loads the stored records. A corrupt line is skipped; a record tried 4 or more times and
-    /// older than 3 days is dropped (the file keeps it until the next rewrite). With a server set, a record
-    /// addressed anywhere but that server's API is skipped.</summary>
-    public void readLog()
-    {
-        var path = LogPath;
-        if (path == null || !File.Exists(path)) return;
-        listQueueLog.Clear();
-        long now = SdkClock.Now();
-        var prefix = Enabled ? BaseUrl + "api/" : null;
-        int skipped = 0, dropped = 0;
-        try
-        {
-            // no encoding detection: a damaged first line must not turn the whole file into another encoding
-            using var reader = new StreamReader(path, new UTF8Encoding(false), false);
-            var buf = new StringBuilder();
-            while (ReadLine(reader, buf, out var line, out bool tooLong))
-            {
-                if (tooLong) { skipped++; continue; }
-                if (line.Length == 0) continue;
-                var rec = new ObjectLog();
-                if (!rec.fromData(line) || (prefix != null && !rec.url.StartsWith(prefix, StringComparison.Ordinal)))
-                {
-                    skipped++;
-                    continue;
-                }
-                if (rec.tryCount < MaxTries || now - rec.logId <= MaxAgeMs) listQueueLog.Add(rec);
-                else dropped++;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error("mysdk: log.dat: could not read the stored records: " + e.Message);
-        }
-        if (skipped > 0 || dropped > 0) Log.Info($"mysdk: log.dat loaded {listQueueLog.Count} records, skipped {skipped} corrupt lines, dropped {dropped} expired records");
-    }
-
-    /// <summary>Reads one line ("\n" or "\r\n"), without holding more than <see cref="MaxLineLength"/>
-    /// characters of it; false at the end of the file.</summary>
-    private static bool ReadLine(StreamReader r, StringBuilder buf, out string line, out bool tooLong)
-    {
-        buf.Clear();
-        tooLong = false;
-        line = "";
-        int c = r.Read();
-        if (c < 0) return false;
-        while (c >= 0 && c != '\n')
-        {
-            if (buf.Length < MaxLineLength) buf.Append((char)c);
-            else tooLong = true;
-            c = r.Read();
-        }
-        if (buf.Length > 0 && buf[^1] == '\r') buf.Length--;
-        if (buf.Length > 0 && buf[0] == '\uFEFF') buf.Remove(0, 1);
-        line = buf.ToString();
-        return true;
     }
 }

@@ -47,6 +47,7 @@ public sealed partial class FIRhelper
         if (doc == null) return false;
         var all = ads.adsConfigAllRegion;
         all.Clear();
+        var budget = new CodeBudget("ads_region_android");
         foreach (var member in doc.RootElement.EnumerateObject())
         {
             if (!TryName(member, out var name)) continue;
@@ -55,10 +56,8 @@ public sealed partial class FIRhelper
                 Log.Warn($"mysdk: parserConfig ads_region_android \"{RemoteValue.Short(name)}\" skipped: {RemoteValue.Describe(member.Value)} is not an object");
                 continue;
             }
-            foreach (var raw in name.Split(','))
+            foreach (var code in budget.Codes(name))
             {
-                var code = raw.Trim();
-                if (code.Length == 0) continue;
                 Log.Info("mysdk: parserConfig ads country=" + code);
                 var cf = new ObjectAdsCf(code);
                 if (baseCf != null) cf.coppyFromOther(baseCf);
@@ -67,6 +66,7 @@ public sealed partial class FIRhelper
                 if (baseCf == null && all.TryGetValue("default", out var def)) baseCf = def;
             }
         }
+        budget.Report();
         return true;
     }
 
@@ -126,6 +126,7 @@ public sealed partial class FIRhelper
         using var doc = RemoteValue.ParseObject(text, "parserConfig admob_floor_cpm_android");
         if (doc == null) return;
         var all = ads.adsConfigAllRegion;
+        var budget = new CodeBudget("admob_floor_cpm_android");
         foreach (var member in doc.RootElement.EnumerateObject())
         {
             if (!TryName(member, out var name)) continue;
@@ -134,10 +135,8 @@ public sealed partial class FIRhelper
                 Log.Warn($"mysdk: parserConfig admob_floor_cpm_android \"{RemoteValue.Short(name)}\" skipped: {RemoteValue.Describe(member.Value)} is not an object");
                 continue;
             }
-            foreach (var raw in name.Split(','))
+            foreach (var code in budget.Codes(name))
             {
-                var code = raw.Trim();
-                if (code.Length == 0) continue;
                 Log.Info("mysdk: parserConfig ecpm floor country=" + code);
                 if (!all.TryGetValue(code, out var cf))
                 {
@@ -149,6 +148,48 @@ public sealed partial class FIRhelper
                 if (RemoteValue.Text(member.Value, "cf_banner", where, out var b)) cf.stepFloorECPMBanner = b;
                 if (RemoteValue.Text(member.Value, "cf_full", where, out var f)) cf.stepFloorECPMFull = f;
             }
+        }
+        budget.Report();
+    }
+
+    /// <summary>Most country codes one region document may name: every country of the world fits many times
+    /// over, while a document naming hundreds of thousands can no longer stall a frame or flood the log.</summary>
+    public const int MaxRegionCodes = 512;
+
+    /// <summary>Hands out the country codes of member names (','-separated, trimmed, empty ones skipped) until
+    /// <see cref="MaxRegionCodes"/> have been taken in one document; the rest are counted, not split.</summary>
+    private sealed class CodeBudget
+    {
+        private readonly string _doc;
+        private int _taken;
+        private long _skipped;
+
+        public CodeBudget(string doc) { _doc = doc; }
+
+        public IEnumerable<string> Codes(string name)
+        {
+            int start = 0;
+            while (start <= name.Length)
+            {
+                int comma = name.IndexOf(',', start);
+                int end = comma < 0 ? name.Length : comma;
+                if (_taken >= MaxRegionCodes)
+                {
+                    // count what is left of this name without cutting it up
+                    _skipped += name.AsSpan(start).Count(',') + 1;
+                    yield break;
+                }
+                var code = name[start..end].Trim();
+                if (code.Length > 0) { _taken++; yield return code; }
+                if (comma < 0) yield break;
+                start = comma + 1;
+            }
+        }
+
+        public void Report()
+        {
+            if (_skipped > 0)
+                Log.Warn($"mysdk: parserConfig {_doc}: only the first {MaxRegionCodes} country codes were read, {_skipped} more skipped");
         }
     }
 

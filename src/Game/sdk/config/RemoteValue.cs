@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -32,6 +33,9 @@ public static class RemoteValue
             Log.Warn($"mysdk: {what} skipped: {text.Length} characters is too long");
             return null;
         }
+        // a text handed over directly may hold lone surrogates, which the UTF-8 transcoding refuses; the file
+        // and HTTP sources already read such bytes as U+FFFD, so do the same here
+        text = ReplaceLoneSurrogates(text);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, DocOptions); }
         catch (JsonException e)
@@ -129,6 +133,26 @@ public static class RemoteValue
     {
         try { return e.GetString(); }
         catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>The text with every unpaired surrogate replaced by U+FFFD (the same text when there is none).</summary>
+    public static string ReplaceLoneSurrogates(string text)
+    {
+        StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool lone = char.IsHighSurrogate(c) ? i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]) : char.IsLowSurrogate(c);
+            if (char.IsHighSurrogate(c) && !lone)
+            {
+                sb?.Append(c).Append(text[i + 1]);
+                i++;
+                continue;
+            }
+            if (lone && sb == null) sb = new StringBuilder(text.Length).Append(text, 0, i);
+            sb?.Append(lone ? '\uFFFD' : c);
+        }
+        return sb?.ToString() ?? text;
     }
 
     public static string Short(string s) => s.Length <= 80 ? s : s[..80] + "...";

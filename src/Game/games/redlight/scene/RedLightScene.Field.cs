@@ -8,7 +8,7 @@ using Game;
 namespace HideAndSeek;
 
 /// <summary>The field: sand between high pastel walls painted with clouds, the start area, the line, the
-/// tree behind the watcher, a drone filming, and the crowd's spawn points.</summary>
+/// finish arch with its pennants behind the watcher, a drone filming, and the crowd's spawn points.</summary>
 public static partial class RedLightScene
 {
     private static readonly Color Sand = new(0.84f, 0.68f, 0.45f);
@@ -19,7 +19,7 @@ public static partial class RedLightScene
         var sets = new (string name, Color side, Color end)[]
         {
             ("Sky", new Color(0.6f, 0.8f, 0.95f), new Color(0.68f, 0.85f, 0.97f)),
-            ("Rose", new Color(0.97f, 0.72f, 0.78f), new Color(0.99f, 0.8f, 0.84f)),
+            ("Peach", new Color(0.99f, 0.8f, 0.66f), new Color(1f, 0.86f, 0.74f)),
             ("Mint", new Color(0.68f, 0.9f, 0.8f), new Color(0.78f, 0.94f, 0.86f)),
         };
         foreach (var (name, side, end) in sets)
@@ -58,28 +58,40 @@ public static partial class RedLightScene
         }
         for (int i = 0; i < 5; i++)
             Shape3(walls, "FarCloud" + i, Shape.Sphere, new Vector3(-15 + i * 7.5f, 9.5f + (i % 2) * 1.6f, 22.95f), new Vector3(4.5f, 1.6f, 0.2f), cloud);
+        // an advertisement board on the far wall, left of the tree
+        var board = plexon.sdk.AdBoards.OneFace().Build();
+        board.Name = "AdBoard";
+        board.SetParent(walls, false);
+        board.LocalPosition = new Vector3(-11f, 7.5f, 22.85f);
+        board.LocalRotation = MathUtil.Euler(0, 180, 0);
+        board.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         walls.AddComponent(new BackGroungControler
         {
             matBackGround = new[] { side, end },
             listTextures = new List<string[]>
             {
                 new[] { "Wall/Sky/Side", "Wall/Sky/End" },
-                new[] { "Wall/Rose/Side", "Wall/Rose/End" },
+                new[] { "Wall/Peach/Side", "Wall/Peach/End" },
                 new[] { "Wall/Mint/Side", "Wall/Mint/End" },
             },
         });
 
-        // the lone tree behind the watcher
-        var tree = new Node("Tree", scenery) { LocalPosition = new Vector3(0, 0, 19.5f) };
-        var bark = new Material(new Color(0.42f, 0.3f, 0.2f));
-        var leaves = new Material(new Color(0.33f, 0.55f, 0.28f));
-        var leaves2 = new Material(new Color(0.42f, 0.63f, 0.3f));
-        Shape3(tree, "Trunk", Shape.Cylinder, new Vector3(0, 3.5f, 0), new Vector3(0.9f, 7, 0.9f), bark);
-        Shape3(tree, "BranchL", Shape.Cylinder, new Vector3(-1.3f, 6.8f, 0), new Vector3(0.35f, 3.2f, 0.35f), bark, new Vector3(0, 0, 45));
-        Shape3(tree, "BranchR", Shape.Cylinder, new Vector3(1.4f, 7.2f, 0.2f), new Vector3(0.35f, 3.4f, 0.35f), bark, new Vector3(0, 0, -40));
-        Shape3(tree, "Crown", Shape.Sphere, new Vector3(0, 9.5f, 0), new Vector3(6, 4.2f, 5), leaves);
-        Shape3(tree, "CrownL", Shape.Sphere, new Vector3(-2.8f, 8.6f, 0.4f), new Vector3(3.6f, 2.8f, 3.4f), leaves2);
-        Shape3(tree, "CrownR", Shape.Sphere, new Vector3(2.9f, 8.9f, -0.3f), new Vector3(3.8f, 3f, 3.4f), leaves2);
+        // the finish arch behind the watcher: two striped posts, a crossbar and a string of pennants
+        var arch = new Node("FinishArch", scenery) { LocalPosition = new Vector3(0, 0, 19.5f) };
+        var post = new Material(new Color(0.97f, 0.95f, 0.9f));
+        var stripe = new Material(ContestantLooks.Tracksuit);
+        var bar = new Material(ContestantLooks.StewardSuit);
+        for (int sgn = -1; sgn <= 1; sgn += 2)
+        {
+            Shape3(arch, sgn < 0 ? "PostL" : "PostR", Shape.Cylinder, new Vector3(sgn * 7f, 5f, 0), new Vector3(0.7f, 10f, 0.7f), post);
+            for (int k = 0; k < 4; k++)
+                Shape3(arch, $"Stripe{(sgn < 0 ? "L" : "R")}{k}", Shape.Cylinder, new Vector3(sgn * 7f, 1.5f + k * 2.4f, 0), new Vector3(0.74f, 0.7f, 0.74f), stripe);
+            Shape3(arch, sgn < 0 ? "KnobL" : "KnobR", Shape.Sphere, new Vector3(sgn * 7f, 10.2f, 0), new Vector3(1f, 1f, 1f), new Material(ContestantLooks.StewardVisor));
+        }
+        Shape3(arch, "Crossbar", Shape.Cube, new Vector3(0, 9.4f, 0), new Vector3(14.6f, 1.3f, 0.4f), bar);
+        Color[] pennants = { ContestantLooks.PlayerTop, ContestantLooks.StewardVisor, ContestantLooks.Tracksuit, new(0.97f, 0.95f, 0.9f) };
+        for (int k = 0; k < 11; k++)
+            Shape3(arch, "Pennant" + k, Shape.Cube, new Vector3(-6f + k * 1.2f, 8.3f - 0.25f * MathF.Sin(k / 10f * MathF.PI), -0.1f), new Vector3(0.75f, 0.9f, 0.05f), pennants[k % pennants.Length], new Vector3(0, 0, 45));
 
         // a drone filming the field
         var drone = new Node("Drone", scenery) { LocalPosition = new Vector3(6, 9, 4) };

@@ -4,7 +4,7 @@ using Game;
 
 namespace HideAndSeek;
 
-/// <summary>The four guards: two flank the watcher, two stand on pink towers halfway down the side walls.</summary>
+/// <summary>The four stewards: two flank the watcher, two stand on mustard towers halfway down the side walls.</summary>
 public static partial class RedLightScene
 {
     private static readonly GuardPlace[] GuardPlaces =
@@ -15,7 +15,7 @@ public static partial class RedLightScene
         new(new Vector3(17.9f, 0, -30f), -90f, 2.6f),
     };
 
-    private static readonly Color TowerPink = new(0.85f, 0.35f, 0.5f);
+    private static readonly Color TowerMustard = new(0.86f, 0.64f, 0.2f);
 
-    private static Gun[] BuildGuards(Node scenery) => SceneKit.Guards(scenery, GuardPlaces, ContestantLooks.Guard, TowerPink);
+    private static Gun[] BuildGuards(Node scenery) => SceneKit.Guards(scenery, GuardPlaces, ContestantLooks.Guard, TowerMustard);
 }

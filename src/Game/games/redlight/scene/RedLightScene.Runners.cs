@@ -53,6 +53,9 @@ public static partial class RedLightScene
         return top;
     });
 
+    /// <summary>The colour of the player's marker and ground ring.</summary>
+    public static readonly Color YouColour = new(1f, 0.86f, 0.16f);
+
     private static Player BuildPlayer(Node parent)
     {
         var top = new Node("Player", parent) { LocalPosition = new Vector3(0, 0, PlayerStartZ) };
@@ -62,10 +65,11 @@ public static partial class RedLightScene
         top.GetComponent<Rigidbody>()!.Mass = 80f;
         puppet.Hair.AddComponent(new HeadEquip { MatHair = new Material(HairLibrary.Shade(1, 1)) });
         var ring = Shape3(top, "Marker", Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(1.1f, 0.02f, 1.1f),
-            new Material(new Color(1f, 0.85f, 0.1f, 0.75f)) { Unlit = true });
+            new Material(YouColour.WithAlpha(0.75f)) { Unlit = true });
         var labelRoot = new Node("LabelRoot", top) { LocalScale = new Vector3(0.55f) };
-        var name = new Node("Name", labelRoot) { LocalPosition = new Vector3(0, 3.95f, 0) };
-        name.AddComponent(new TextLabel { Text = "YOU", Size = 0.34f, Color = new Color(1f, 0.88f, 0.2f) });
+        // the marker: "YOU" over a pointer just above the head, drawn over the scene and kept clear of the names
+        var name = new Node("Name", labelRoot) { LocalPosition = new Vector3(0, 3.6f, 0) };
+        name.AddComponent(new TextLabel { Text = "YOU\n▼", Size = 0.3f, Color = YouColour, Alignment = TextAnchor.LowerCenter, OutlineWidth = 0.09f });
         var fx = new Node("DeadFx", top) { LocalPosition = new Vector3(0, 1.0f, 0) };
         var blood = GameEffects.Blood(fx, playOnAwake: false);
         var source = top.AddComponent(new AudioSource { playOnAwake = false, clip = AudioClips.Get("Win") });

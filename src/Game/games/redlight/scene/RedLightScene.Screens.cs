@@ -21,7 +21,7 @@ public static partial class RedLightScene
         player.joystick = ScreenKit.Joystick(inGame);
         var clock = ScreenKit.TimeBox(inGame, theme);
         var label = BuildLightLabel(inGame);
-        var fill = ScreenKit.ProgressBar(inGame, "FillBack", -330, new Vector2(620, 30), new Color(0.3f, 0.95f, 0.45f));
+        var fill = ScreenKit.ProgressBar(inGame, "FillBack", -336, new Vector2(620, 30), Timer.GreenBar);
         var (counterBox, counterText) = ScreenKit.CounterBox(inGame, theme, "heart", theme.Accent, "100");
         var counter = counterBox.Node.AddComponent(new PlayerCounter { text = counterText });
         var tickSource = inGame.AddComponent(new AudioSource { playOnAwake = false, loop = true, volume = 0.6f, clip = TickClip() });
@@ -62,14 +62,16 @@ public static partial class RedLightScene
     /// skulls) show only in red.</summary>
     private static Text BuildLightLabel(Node inGame)
     {
-        var label = ScreenKit.Bold(Ui.Text(inGame, "LightLabel", "GREEN LIGHT", 84, Timer.GreenText, rt => rt.At(0.5f, 1f, new Vector2(760, 120), new Vector2(0, -205))));
+        // a dark pill under the label so both colours read over sky and sand; it stays while the label flips
+        ScreenKit.Box(inGame, "LightBack", ScreenTheme.Default.Box.WithAlpha(ScreenTheme.BoxAlpha), rt => rt.At(0.5f, 1f, new Vector2(640, 112), new Vector2(0, -209)), 56f);
+        var label = ScreenKit.Bold(Ui.Text(inGame, "LightLabel", "GREEN LIGHT", 84, Timer.GreenText, rt => rt.At(0.5f, 1f, new Vector2(600, 104), new Vector2(0, -213))));
         label.Outline = new Color(0, 0, 0, 0.8f);
-        var frame = Ui.Image(label.Node, "RedFrame", new Color(1f, 0.2f, 0.2f, 0.9f), rt => rt.Stretch(-30, -10, -30, -10));
+        var frame = Ui.Image(label.Node, "RedFrame", Timer.RedText.WithAlpha(0.95f), rt => rt.Stretch(-20, -4, -20, -4));
         frame.Shape = ImageShape.Frame; frame.RaycastTarget = false;
         frame.Node.SetActive(false);
         var skulls = Ui.Panel(label.Node, "Skulls");
-        ScreenKit.Icon(skulls, "SkullL", "skull", new Color(1f, 0.25f, 0.25f), rt => rt.At(0f, 0.5f, new Vector2(90, 90), new Vector2(-110, 0)));
-        ScreenKit.Icon(skulls, "SkullR", "skull", new Color(1f, 0.25f, 0.25f), rt => rt.At(1f, 0.5f, new Vector2(90, 90), new Vector2(110, 0)));
+        ScreenKit.Icon(skulls, "SkullL", "skull", Timer.RedText, rt => rt.At(0f, 0.5f, new Vector2(90, 90), new Vector2(-110, 0)));
+        ScreenKit.Icon(skulls, "SkullR", "skull", Timer.RedText, rt => rt.At(1f, 0.5f, new Vector2(90, 90), new Vector2(110, 0)));
         skulls.SetActive(false);
         return label;
     }

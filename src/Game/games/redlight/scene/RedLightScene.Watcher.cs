@@ -15,13 +15,16 @@ public static partial class RedLightScene
         var source = w.AddComponent(new AudioSource { playOnAwake = false, loop = false, volume = 0.9f });
         Shape3(w, "Pedestal", Shape.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(3.4f, 0.3f, 3.4f), new Color(0.75f, 0.7f, 0.62f));
 
-        // the doll: tall, a big head that turns, back to the field while she sings
+        // the doll: tall, a big head under a sun hat that turns, back to the field while she sings; dressed in
+        // the organisers' plum and mustard over a cream blouse, a ginger braid down her back
         var doll = new Node("Doll", w);
         var dollBody = new Node("Body", doll);
         var skin = new Material(new Color(0.98f, 0.84f, 0.72f));
-        var yellow = new Material(new Color(0.98f, 0.82f, 0.2f));
-        var orange = new Material(new Color(0.95f, 0.45f, 0.12f));
-        var black = new Material(new Color(0.06f, 0.05f, 0.05f));
+        var yellow = new Material(new Color(0.98f, 0.95f, 0.86f));                 // the blouse
+        var orange = new Material(ContestantLooks.StewardSuit);                     // the pinafore
+        var black = new Material(new Color(0.08f, 0.06f, 0.1f));
+        var hair = new Material(new Color(0.72f, 0.34f, 0.12f));
+        var hat = new Material(ContestantLooks.StewardVisor);
         var white = new Material(new Color(0.97f, 0.97f, 0.97f));
         Shape3(dollBody, "LegL", Shape.Cylinder, new Vector3(-0.45f, 1.4f, 0), new Vector3(0.55f, 2.5f, 0.55f), skin);
         Shape3(dollBody, "LegR", Shape.Cylinder, new Vector3(0.45f, 1.4f, 0), new Vector3(0.55f, 2.5f, 0.55f), skin);
@@ -44,12 +47,12 @@ public static partial class RedLightScene
 
         var dollHead = new Node("HeadPivot", doll) { LocalPosition = new Vector3(0, 5.7f, 0) };
         Shape3(dollHead, "Head", Shape.Sphere, new Vector3(0, 1.2f, 0), new Vector3(2.5f, 2.45f, 2.4f), skin);
-        Shape3(dollHead, "HairBack", Shape.Sphere, new Vector3(0, 1.4f, -0.2f), new Vector3(2.7f, 2.5f, 2.5f), black);
-        Shape3(dollHead, "Fringe", Shape.Cube, new Vector3(0, 2.2f, 0.85f), new Vector3(1.9f, 0.55f, 0.6f), black, new Vector3(-20, 0, 0));
-        Shape3(dollHead, "BunL", Shape.Sphere, new Vector3(-1.35f, 1.15f, -0.1f), new Vector3(0.9f, 0.9f, 0.9f), black);
-        Shape3(dollHead, "BunR", Shape.Sphere, new Vector3(1.35f, 1.15f, -0.1f), new Vector3(0.9f, 0.9f, 0.9f), black);
-        Shape3(dollHead, "TieL", Shape.Sphere, new Vector3(-1.05f, 1.2f, -0.05f), new Vector3(0.35f, 0.35f, 0.35f), orange);
-        Shape3(dollHead, "TieR", Shape.Sphere, new Vector3(1.05f, 1.2f, -0.05f), new Vector3(0.35f, 0.35f, 0.35f), orange);
+        Shape3(dollHead, "HairBack", Shape.Sphere, new Vector3(0, 1.35f, -0.25f), new Vector3(2.65f, 2.45f, 2.45f), hair);
+        Shape3(dollHead, "Braid", Shape.Capsule, new Vector3(0, -0.2f, -1.25f), new Vector3(0.55f, 2.4f, 0.55f), hair, new Vector3(-12, 0, 0));
+        Shape3(dollHead, "BraidTie", Shape.Sphere, new Vector3(0, -1.3f, -1.5f), new Vector3(0.42f, 0.42f, 0.42f), orange);
+        Shape3(dollHead, "HatBrim", Shape.Cylinder, new Vector3(0, 2.25f, 0), new Vector3(3.9f, 0.12f, 3.9f), hat);
+        Shape3(dollHead, "HatCrown", Shape.Sphere, new Vector3(0, 2.45f, 0), new Vector3(2.1f, 1.2f, 2.1f), hat);
+        Shape3(dollHead, "HatBand", Shape.Cylinder, new Vector3(0, 2.4f, 0), new Vector3(2.05f, 0.22f, 2.05f), orange);
         Shape3(dollHead, "CheekL", Shape.Sphere, new Vector3(-0.62f, 0.85f, 1.02f), new Vector3(0.4f, 0.22f, 0.1f), new Color(0.98f, 0.6f, 0.6f));
         Shape3(dollHead, "CheekR", Shape.Sphere, new Vector3(0.62f, 0.85f, 1.02f), new Vector3(0.4f, 0.22f, 0.1f), new Color(0.98f, 0.6f, 0.6f));
         Shape3(dollHead, "Mouth", Shape.Sphere, new Vector3(0, 0.62f, 1.12f), new Vector3(0.3f, 0.12f, 0.1f), new Color(0.8f, 0.2f, 0.25f));

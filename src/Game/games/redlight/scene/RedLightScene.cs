@@ -71,6 +71,7 @@ public static partial class RedLightScene
 
         var cam = SceneKit.DayCamera(root, new Vector3(0, 11f, -75f), new Vector3(0, 0f, -38f));
         cam.Node.AddComponent(new CameraFollow { target = player.Node, offset = new Vector3(0, 5.2f, -8.5f), rotation = new Vector3(14f, 0, 0) });
+        cam.Node.AddComponent(new CrowdView { youLabel = player.nameTxt?.GetComponent<TextLabel>() });
 
         BuildUi(ScreenKit.Canvas(root, "RedLightCanvas"), player);
         return root;
