@@ -14,6 +14,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "review-script" => ReviewBench.Script(args.Skip(1).ToArray()),
     "course" => CourseBench.Run(args.Skip(1).ToArray()),
     "course-script" => CourseBench.Script(args.Skip(1).ToArray()),
+    "glassbridge" => GlassBridgeBench.Run(args.Skip(1).ToArray()),
+    "glassbridge-script" => GlassBridgeBench.Script(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -32,6 +34,8 @@ static int Usage()
     Console.WriteLine("       bench course [--runs N] [--level N] [--warmup N]   the run-and-fight day played carefully, ms per simulated frame");
     Console.WriteLine("       bench course-script [--out FILE] [--level N] [--seed N] [--lose WAY]");
     Console.WriteLine("                                                a window script of such a run, and the frames of its moments");
+    Console.WriteLine("       bench glassbridge [--runs N] [--pairs N]  the glass bridge's breaking wave, ms per simulated frame");
+    Console.WriteLine("       bench glassbridge-script [--seed N] [--skill careful|careless] [--lose-way W]   pointer steps for a window run");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }

@@ -327,6 +327,8 @@ public static class StoreBench
                     var (status, body) = _handler(WebUtility.UrlDecode(raw));
                     ctx.Response.StatusCode = status;
                     var bytes = Encoding.UTF8.GetBytes(body);
+                    // a known length: the answer goes out in one piece instead of waiting on the delayed ACK
+                    ctx.Response.ContentLength64 = bytes.Length;
                     await ctx.Response.OutputStream.WriteAsync(bytes);
                     ctx.Response.Close();
                     Interlocked.Increment(ref _answered);

@@ -112,6 +112,12 @@ public sealed unsafe class Instancing : IDisposable
             Attr((uint)_locExtra, 4, 128);
             if (g.Mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, g.Mesh.TriangleCount * 3, null, g.Count);
             else Rlgl.DrawVertexArrayInstanced(0, g.Mesh.VertexCount, g.Count);
+            // the mesh's vertex array is shared with the one-by-one path (see-through parts of the same shape):
+            // leave it as it was, or those draws would read the per-instance attributes
+            for (int i = 0; i < 4; i++) Off((uint)(_locModel + i));
+            for (int i = 0; i < 3; i++) Off((uint)(_locNormal + i));
+            Off((uint)_locColor);
+            Off((uint)_locExtra);
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableVertexArray();
             calls++;
@@ -126,6 +132,12 @@ public sealed unsafe class Instancing : IDisposable
         Rlgl.SetVertexAttribute(loc, comps, GlFloat, false, Stride, offset);
         Rlgl.EnableVertexAttribute(loc);
         Rlgl.SetVertexAttributeDivisor(loc, 1);
+    }
+
+    private static void Off(uint loc)
+    {
+        Rlgl.SetVertexAttributeDivisor(loc, 0);
+        Rlgl.DisableVertexAttribute(loc);
     }
 
     public void Dispose()

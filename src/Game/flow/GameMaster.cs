@@ -124,7 +124,7 @@ public sealed class GameMaster : Component
                 break;
             }
             case 4:
-                GlassBridgeFlags.isRiver = false;
+                GlassBridgeGame.GlassBridge.isRiver = false;
                 Spawn(glassBridge);
                 break;
             case 5:
@@ -281,12 +281,4 @@ public sealed class GameMaster : Component
     {
         if (txt != null) txt.text = SdkUtil.converMoney(money);
     }
-}
-
-/// <summary>Static variant flag of the glass bridge, cleared by the host before each bridge day.</summary>
-public static class GlassBridgeFlags
-{
-    public static bool isRiver { get; set; }
-
-    static GlassBridgeFlags() { World.RegisterReset(() => isRiver = false); }
 }

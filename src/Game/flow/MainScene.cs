@@ -21,7 +21,7 @@ public sealed record StageCatalog
         Marbles.BowlsScene.Template(),
         Marbles.HandGameScene.Template(),
     };
-    public Func<Template> GlassBridge { get; init; } = () => PlaceholderTemplates.Day(4);
+    public Func<Template> GlassBridge { get; init; } = GlassBridgeGame.GlassBridgeScene.Template;
     public Func<Template> FightingGame { get; init; } = FT.CourseScene.Template;
     public Func<Template> EndScene { get; init; } = FT.EndSceneScene.Template;
     /// <summary>What the holder shows while the review gate is closed.</summary>

@@ -8,9 +8,9 @@ using plexon.sdk;
 namespace Game.Tests.Course;
 
 /// <summary>Whole seasons through the host with the shipped catalog: each day played by its own scripted
-/// player (the candy, tug-of-war, marble and course days' players, the red-light day's careful runner, the
-/// stand-in's Win button where a day is not built yet), leaving each won day through its Next button, the end
-/// scene's Next, and the next season's first day.</summary>
+/// player (the candy, tug-of-war, marble, glass-bridge and course days' players, the red-light day's careful
+/// runner, a stand-in's Win button where a day is not built), leaving each won day through its Next button, the
+/// end scene's Next, and the next season's first day.</summary>
 public class SeasonTests
 {
     /// <summary>Plays whatever day is on screen for one frame.</summary>
@@ -35,6 +35,7 @@ public class SeasonTests
             if (day.GetComponentInChildren<global::Marbles.UIThrowMarblesController>(true) != null) return new global::Marbles.ThrowMarblesAutoPlayer();
             if (day.GetComponentInChildren<global::Marbles.UIBowlsController>(true) != null) return new global::Marbles.BowlsAutoPlayer();
             if (day.GetComponentInChildren<global::Marbles.UIHandGameController>(true) != null) return new global::Marbles.HandGameAutoPlayer();
+            if (day.GetComponentInChildren<GlassBridgeGame.GlassBridge>(true) != null) return new GlassBridgeGame.GlassAutoPlayer();
             if (day.GetComponent<FightingGame>() != null) return new CourseAutoPlayer();
             return null;
         }
@@ -114,7 +115,7 @@ public class SeasonTests
     [Fact]
     public void A_whole_season_of_six_days_ends_in_the_end_scene_and_season_two_starts_with_its_first_day()
     {
-        // the shipped game: every day that is built plays for real, the glass bridge still through its stand-in
+        // the shipped game: every day plays for real
         using var h = new Harness(s => s.AdFillInterstitial = 0, catalog: StageCatalog.Default);
         var player = new SeasonPlayer(h);
         for (int i = 0; i < 60 * 600 && !(GameRes.Level == 7 && GameManager.Instance != null && !h.Host.TransitionRunning); i++) player.Step();
@@ -124,7 +125,7 @@ public class SeasonTests
         Assert.Equal(new[]
         {
             "HideNSeek", "CutCandy (CandyAutoPlayer)", "TugWarBoard (TugAutoPlayer)", "ThrowMarbles (ThrowMarblesAutoPlayer)",
-            "PlaceholderDay4", "FightingGame (CourseAutoPlayer)", "EndScene", "HideNSeek",
+            "GlassBridge (GlassAutoPlayer)", "FightingGame (CourseAutoPlayer)", "EndScene", "HideNSeek",
         }, player.Played);
         var ev = h.Analytics;
         for (int stage = 0; stage < 6; stage++)

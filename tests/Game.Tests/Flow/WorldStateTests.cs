@@ -111,7 +111,7 @@ public class WorldStateTests
         CanvasPropertyOverrider.Dpi = 420f;
         CanvasPropertyOverrider.SafeArea = () => new UiRect(0, 40, 540, 880);
         CanvasPropertyOverrider.PlatformDimen = (_, _, _) => 48;
-        GlassBridgeFlags.isRiver = true;
+        GlassBridgeGame.GlassBridge.isRiver = true;
 
         _ = new World(seed: 2);
         Assert.Equal(0, GameRes.timeStartGame);
@@ -121,6 +121,6 @@ public class WorldStateTests
         Assert.Equal(160f, CanvasPropertyOverrider.Dpi);
         Assert.Null(CanvasPropertyOverrider.SafeArea);
         Assert.Null(CanvasPropertyOverrider.PlatformDimen);
-        Assert.False(GlassBridgeFlags.isRiver);
+        Assert.False(GlassBridgeGame.GlassBridge.isRiver);
     }
 }
