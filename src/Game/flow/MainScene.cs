@@ -60,6 +60,7 @@ public static class MainScene
     {
         catalog ??= StageCatalog.Default;
         GameClips.Register();
+        MoreGamesText.Register();
         Camera.CreateMain(world, new Vector3(0, 9, -13), new Vector3(0, 1, 0), 55);
         Light.CreateSun(world, 1.1f, "Directional Light");
 

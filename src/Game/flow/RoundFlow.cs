@@ -88,54 +88,50 @@ public static class RoundFlow
     }
 
     // ------------------------------------------------------------------ leaving a day
-    // A lost day goes on the season's defeat list and, in game mode, rolls the day counter back through the
-    // host. That happens once per visit of the day, however often Next is pressed while a rewarded advert
-    // is refused: `rolledBack` is the caller's memory of it (a field of the day, false when it is created).
+    // A lost day goes on the season's defeat list at every press of Next and, in game mode, rolls the day
+    // counter back through the host. The roll-back happens once per visit of the day: Next may be pressed
+    // again while a rewarded advert is refused, and a second roll-back would send the player into the season
+    // before. `rolledBack` is the caller's memory of it (a field of the day, false when it is created).
 
     /// <summary>Leaves a won day: the host shows an interstitial and loads the next day.</summary>
     public static void LeaveWonDay() => GameMaster.Instance?.OnNextGame(true);
 
-    /// <summary>Leaves a lost day: the stage goes on the defeat list, then the host rolls back (game mode),
-    /// then moves on as a loss. Red light, candy and the marble games leave this way.</summary>
+    /// <summary>Leaves a lost day: the stage goes on the defeat list, then the host rolls back (game mode, once
+    /// per visit), then moves on as a loss. Red light, candy and the marble games leave this way.</summary>
     public static void LeaveLostDay(int stage, ref bool rolledBack)
     {
         var gm = GameMaster.Instance;
         if (gm == null) return;
-        if (!rolledBack)
-        {
-            rolledBack = true;
-            PrefsUtils.AddDefeatLevels(stage);
-            gm.OnLoseGame(stage + 1);
-        }
+        PrefsUtils.AddDefeatLevels(stage);
+        RollBackOnce(gm, stage + 1, ref rolledBack);
         gm.OnNextGame(false);
     }
 
-    /// <summary>Leaves a lost day with the host's roll-back first and the defeat list second. Tug of war and
-    /// the glass bridge leave this way.</summary>
+    /// <summary>Leaves a lost day with the host's roll-back (game mode, once per visit) first and the defeat
+    /// list second. Tug of war and the glass bridge leave this way.</summary>
     public static void LeaveLostDayHostFirst(int stage, ref bool rolledBack)
     {
         var gm = GameMaster.Instance;
         if (gm == null) return;
-        if (!rolledBack)
-        {
-            rolledBack = true;
-            gm.OnLoseGame(stage + 1);
-            PrefsUtils.AddDefeatLevels(stage);
-        }
+        RollBackOnce(gm, stage + 1, ref rolledBack);
+        PrefsUtils.AddDefeatLevels(stage);
         gm.OnNextGame(false);
     }
 
     /// <summary>Leaves the season's last day, the course, from its lose screen: no defeat list entry, the host
-    /// rolls back by six days (game mode) and moves on as a loss.</summary>
+    /// rolls back by six days (game mode, once per visit) and moves on as a loss.</summary>
     public static void LeaveLostCourse(ref bool rolledBack)
     {
         var gm = GameMaster.Instance;
         if (gm == null) return;
-        if (!rolledBack)
-        {
-            rolledBack = true;
-            gm.OnLoseGame(6);
-        }
+        RollBackOnce(gm, 6, ref rolledBack);
         gm.OnNextGame(false);
+    }
+
+    private static void RollBackOnce(GameMaster gm, int days, ref bool rolledBack)
+    {
+        if (rolledBack) return;
+        rolledBack = true;
+        gm.OnLoseGame(days);
     }
 }

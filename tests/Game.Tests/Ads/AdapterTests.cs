@@ -124,6 +124,31 @@ public class AdapterTests
     }
 
     [Fact]
+    public void Interstitial_display_failure_reports_show_fail_through_the_queue_and_loads_again()
+    {
+        using var h = Start();
+        WaitIdle(h);
+        WaitMaxLoaded(h);
+        Sim.ForceShows("max.full", SimShow.Fail);
+        int loads = MaxSdk.LoadCount(Max.fullId);
+        var got = new List<AD_State>();
+        Assert.True(Orch.showFull(false, 1, false, false, "x", true, got.Add));
+        Assert.True(Orch.isAdsShowing);
+        Assert.False(Max.isFullLoaded);
+        Assert.Empty(got); // the failure comes back from the SDK's event, on the main-thread queue
+        h.Frames(3);
+        Assert.Equal(new[] { AD_State.AD_SHOW_FAIL }, got);
+        Assert.False(Sim.IsShowing);
+        Assert.False(Orch.isAdsShowing);
+        Assert.True(Orch.isFullCallMissCB);
+        // the close handling asks for the next interstitial 0.05 s later
+        Assert.True(h.Until(() => MaxSdk.LoadCount(Max.fullId) > loads, 1));
+        // the missed-callback check finds the terminal state delivered and adds nothing
+        h.Seconds(3.2f);
+        Assert.Equal(new[] { AD_State.AD_SHOW_FAIL }, got);
+    }
+
+    [Fact]
     public void Rewarded_display_failure_reports_reward_fail_then_show_fail()
     {
         using var h = Start();

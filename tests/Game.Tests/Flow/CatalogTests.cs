@@ -84,14 +84,15 @@ public class CatalogTests
 public class LeavingDaysTests
 {
     [Theory]
-    // level of season 2, defeat list after leaving it lost; the course keeps the list as it was
-    [InlineData(7, "0")]
-    [InlineData(8, "1")]
-    [InlineData(9, "2")]
-    [InlineData(10, "3")]
-    [InlineData(11, "4")]
+    // level of season 2, defeat list after leaving it lost twice (listed at each press); the course keeps the
+    // list as it was
+    [InlineData(7, "0,0")]
+    [InlineData(8, "1,1")]
+    [InlineData(9, "2,2")]
+    [InlineData(10, "3,3")]
+    [InlineData(11, "4,4")]
     [InlineData(12, "")]
-    public void In_game_mode_a_lost_day_left_twice_is_listed_and_rolled_back_once(int level, string list)
+    public void In_game_mode_a_lost_day_left_twice_is_listed_twice_and_rolled_back_once(int level, string list)
     {
         // lose type 1 with no video: Next asks for a rewarded video, so the player can press it again
         using var h = new Harness(s => s.AdFillRewarded = 0, level: level, beforeScene: () => { Prefs.SetInt("cf_game_mode", 1); Prefs.SetInt("cf_type_game_lose", 1); });

@@ -14,9 +14,17 @@ public class ResourcesTests
         Assert.Equal(1, GameRes.Level);
         Assert.Equal(0, GameRes.Gold);
         Assert.Equal(2, GameRes.Heart);
-        Assert.Equal(5, Prefs.GetInt("glassCount", 5));
-        Assert.Equal(-1, Prefs.GetInt("mem_gcount_glb", -1));
-        Assert.Equal(120f, Prefs.GetFloat("TimeDownCheck", 120f));
+        // keys read with their own defaults are absent from a fresh store, and stay absent through a start
+        foreach (var key in new[] { "glassCount", "mem_gcount_glb", "TimeDownCheck", "isWinGlassBridge" })
+            Assert.False(Prefs.HasKey(key), key);
+        h.Frames(2);
+        foreach (var key in new[] { "glassCount", "mem_gcount_glb", "TimeDownCheck", "isWinGlassBridge" })
+            Assert.False(Prefs.HasKey(key), key);
+        // the readers of the game answer the defaults: the host's start-up check of the bridge marker, the hand
+        // game's countdown and the bridge's win flag
+        Assert.Contains("mysdk: checkrv start memgl=-1", Log.Captured());
+        Assert.Equal(120f, global::Marbles.UIHandGameController.startingTimeDown);
+        Assert.Equal(0, PrefsUtils.isWinGlassBridge);
         Assert.Equal(2, PlayerPrefsUtil.BossLevel);
         Assert.Equal(-1, PlayerPrefsUtil.levelIndex);
         Assert.Equal(-2, PlayerPrefsUtil.memBonus);

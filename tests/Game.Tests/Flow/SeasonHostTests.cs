@@ -21,6 +21,9 @@ public class SeasonHostTests
         if (h.Ads.IsShowing) { h.Ads.CloseCard(); h.Frames(3); }
     }
 
+    /// <summary>The analytics events of the days (the ad layer's own left out).</summary>
+    private static List<string> DayEvents(Harness h) => h.Analytics.Where(e => !e.StartsWith("show_ads", StringComparison.Ordinal)).ToList();
+
     [Fact]
     public void Fresh_store_starts_on_day_one_of_season_one_and_logs_the_play_event()
     {
@@ -185,7 +188,9 @@ public class SeasonHostTests
         h.Click(h.DayButton("NextButton"));
         Assert.Equal(9 - 3, GameRes.Level);
         Assert.Equal(2, h.Host.noAds!.PlayCount);
-        Assert.Equal(new List<int> { 2 }, PrefsUtils.DefeatLevels);
+        // the roll-back is not repeated, the defeat-list entry is
+        Assert.Equal(new List<int> { 2, 2 }, PrefsUtils.DefeatLevels);
+        Assert.Single(Log.Captured(), l => l == "aaaaa");
     }
 
     [Fact]
@@ -222,16 +227,153 @@ public class SeasonHostTests
         var review = h.Host.gameHolder.GetChild(0).GetComponent<ReviewPlaceholder>();
         Assert.NotNull(review);
 
-        // the gate opens; the review game's next level loads the stored day without advancing it
+        // the gate opens; the review game's next level loads the stored day without advancing it, and the
+        // glass-bridge memory is reset (marker 1 is one the start-up check would leave alone)
         GameSettings.Current.PassReviewGame = true;
-        Prefs.SetInt("mem_gcount_glb", 2);
+        Prefs.SetInt("isWinGlassBridge", 1);
+        Prefs.SetInt("glassCount", 3);
+        Prefs.SetInt("mem_gcount_glb", 1);
         review!.FinishLevel();
         h.Frames(2);
         Assert.Equal(5, GameRes.Level);
         Assert.False(h.Host.IsPreviewGame);
         Assert.Equal(4, h.Day!.StageIndex);
+        Assert.Equal(0, PrefsUtils.isWinGlassBridge);
+        Assert.True(Prefs.HasKey("isWinGlassBridge"));
         Assert.Equal(5, Prefs.GetInt("glassCount", 0));
         Assert.False(Prefs.HasKey("mem_gcount_glb"));
+        Assert.Equal(new[] { Harness.Ev(RoundFlow.EventPlay, 1, 4), Harness.Ev(RoundFlow.EventNext, 1, 4), Harness.Ev(RoundFlow.EventPlay, 1, 4) }, DayEvents(h));
+    }
+
+    [Fact]
+    public void Leaving_a_day_in_season_play_leaves_the_glass_bridge_memory_alone()
+    {
+        using var h = new Harness(s => s.AdFillInterstitial = 0, level: 2);
+        h.Settle();
+        Prefs.SetInt("isWinGlassBridge", 1);
+        Prefs.SetInt("glassCount", 3);
+        Prefs.SetInt("mem_gcount_glb", 1);
+        h.Click(h.DayButton("WinButton"));
+        h.Click(h.DayButton("NextButton"));
+        Assert.Equal(3, GameRes.Level);
+        Assert.Equal(1, PrefsUtils.isWinGlassBridge);
+        Assert.Equal(3, Prefs.GetInt("glassCount", 0));
+        Assert.Equal(1, Prefs.GetInt("mem_gcount_glb", 0));
+    }
+
+    [Theory]
+    // stored marker (null: none), whether the start-up resets it
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    [InlineData(-1, false)]
+    [InlineData(null, false)]
+    public void Start_up_resets_the_glass_bridge_count_only_for_marker_2(int? marker, bool reset)
+    {
+        using var h = new Harness(beforeScene: () =>
+        {
+            Prefs.SetInt("glassCount", 3);
+            if (marker.HasValue) Prefs.SetInt("mem_gcount_glb", marker.Value);
+        });
+        h.Frames(2);
+        var log = Log.Captured();
+        Assert.Contains("mysdk: checkrv start memgl=" + (marker ?? -1), log);
+        Assert.Equal(reset, log.Contains("mysdk: checkrv start memgl reset"));
+        Assert.Equal(reset ? 5 : 3, Prefs.GetInt("glassCount", 0));
+        Assert.Equal(marker.HasValue && !reset, Prefs.HasKey("mem_gcount_glb"));
+        if (marker.HasValue && !reset) Assert.Equal(marker.Value, Prefs.GetInt("mem_gcount_glb", 0));
+    }
+
+    [Fact]
+    public void Start_up_with_the_review_gate_closed_leaves_the_marker_alone()
+    {
+        using var h = new Harness(s => s.PassReviewGame = false, beforeScene: () => { Prefs.SetInt("glassCount", 3); Prefs.SetInt("mem_gcount_glb", 2); });
+        h.Frames(2);
+        Assert.DoesNotContain(Log.Captured(), l => l.StartsWith("mysdk: checkrv start", StringComparison.Ordinal));
+        Assert.Equal(3, Prefs.GetInt("glassCount", 0));
+        Assert.Equal(2, Prefs.GetInt("mem_gcount_glb", 0));
+    }
+
+    [Fact]
+    public void The_review_gate_closing_mid_season_keeps_the_day_and_the_holder_until_it_opens_again()
+    {
+        using var h = new Harness(s => s.AdFillInterstitial = 0, level: 2);
+        h.Settle();
+        var day2 = h.Host.CurrentGame!;
+        Assert.Equal(1, h.Day!.StageIndex);
+        EventsFile.Clear();
+
+        // the gate closes while day 2 is played: leaving it loads nothing and does not advance the day
+        GameSettings.Current.PassReviewGame = false;
+        h.Click(h.DayButton("WinButton"));
+        h.Click(h.DayButton("NextButton"));
+        Assert.Equal(2, GameRes.Level);
+        Assert.True(h.Host.IsPreviewGame);
+        Assert.False(h.Host.transition!.ActiveSelf);
+        Assert.Same(day2, h.Host.CurrentGame);
+        Assert.False(day2.Destroyed);
+        Assert.Equal(new[] { Harness.Ev(RoundFlow.EventWin, 1, 1), Harness.Ev(RoundFlow.EventNext, 1, 1), Harness.Ev(RoundFlow.EventPlay, 1, 1) }, DayEvents(h));
+        // a lost day does not roll back while the gate is closed, even in game mode
+        Prefs.SetInt("cf_game_mode", 1);
+        h.Host.OnLoseGame(2);
+        Assert.Equal(2, GameRes.Level);
+
+        // the gate opens again: the next leave plays the stored day again, without advancing it
+        GameSettings.Current.PassReviewGame = true;
+        h.Host.OnNextGame(true);
+        h.Frames(2);
+        Assert.Equal(2, GameRes.Level);
+        Assert.False(h.Host.IsPreviewGame);
+        Assert.True(day2.Destroyed);
+        Assert.Equal(1, h.Day!.StageIndex);
+        Assert.True(h.Host.transition.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_won_day_whose_interstitial_fails_to_display_moves_on_when_the_failure_arrives()
+    {
+        using var h = new Harness();
+        h.Settle();
+        Assert.True(h.Ads.FullLoaded);
+        h.Ads.ForceShows("max.full", SimShow.Fail);
+        var max = (AdsMax)AdsHelper.Instance!.listAds[6];
+        int loads = h.Ads.Max.LoadCount(max.fullId);
+        h.Click(h.DayButton("WinButton"));
+        var next = h.DayButton("NextButton");
+        // the press hands the interstitial over; the host covers the screen and waits for its outcome
+        var ui = h.World.GetSystem<UiSystem>();
+        ui.Layout();
+        var item = ui.Items.First(i => i.Graphic.Node == next.Node);
+        h.Input.Press(item.Canvas.ToScreen(item.Rect.Center));
+        h.Input.Release();
+        h.Frames(2);
+        Assert.Contains("show_ads_full_6", h.Analytics);
+        Assert.True(SDKManager.Instance!.PopupShowFirstAds!.ActiveSelf);
+        Assert.Equal(1, GameRes.Level);
+        Assert.False(h.Ads.IsShowing);
+        // the display failure comes back through the adapter as AD_SHOW_FAIL: the next day loads, the overlay goes
+        h.Frames(1);
+        Assert.Equal(2, GameRes.Level);
+        Assert.Equal(1, h.Day!.StageIndex);
+        Assert.False(SDKManager.Instance.PopupShowFirstAds.ActiveSelf);
+        Assert.Equal(0, SDKManager.Instance.isShowWaitShowfull);
+        Assert.False(AdsHelper.Instance.isAdsShowing);
+        // and the adapter asks for a new interstitial after the failure
+        Assert.True(h.Until(() => h.Ads.Max.LoadCount(max.fullId) > loads, 1f), "no new load after the failure");
+    }
+
+    [Fact]
+    public void The_more_games_text_template_is_loaded_once_and_cached()
+    {
+        using var h = new Harness();
+        h.Frames(1);
+        Assert.Null(GameMaster.PrefabTextAd);
+        var t = GameMaster.getAdText();
+        Assert.NotNull(t);
+        Assert.Equal("TextAdPre", t!.Name);
+        Assert.Same(t, GameMaster.PrefabTextAd);
+        Assert.Same(t, GameMaster.getAdText());
+        var entry = t.Build();
+        Assert.NotNull(entry.GetComponentInChildren<Text>());
     }
 
     [Fact]

@@ -133,8 +133,8 @@ public class RedLightFlowTests
         Assert.Equal(1, GameRes.Level);
         Assert.True(d.UI.gameLose!.ActiveSelf);
         Assert.Equal(2, d.H.Host.noAds!.PlayCount);
-        // listed once however often Next is pressed
-        Assert.Equal(new List<int> { 0 }, PrefsUtils.DefeatLevels);
+        // listed at every press, as the defeat list allows duplicates
+        Assert.Equal(new List<int> { 0, 0 }, PrefsUtils.DefeatLevels);
     }
 
     [Theory]
@@ -184,6 +184,30 @@ public class RedLightFlowTests
         Assert.Equal(other != 1, sw.IsSwap);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_win_and_lose_screens_neither_vibrate_nor_sound(bool win)
+    {
+        using var d = new RedDay(s => s.AdFillInterstitial = 0);
+        d.StartRun();
+        var screen = win ? d.UI.gameComplete! : d.UI.gameLose!;
+        var audio = AudioManager.Instance!;
+        if (win) d.PlayCarefully();
+        else d.DieInRed();
+        for (int i = 0; i < 60 * 6 && !screen.ActiveSelf; i++)
+        {
+            if (!win && d.UI.secondChance!.ActiveSelf) d.H.Click(d.ButtonIn(d.UI.secondChance, "DeclineButton"));
+            Assert.Equal(0, audio.countPlaying);
+            d.Frames(1);
+        }
+        Assert.True(screen.ActiveSelf);
+        d.Frames(10);
+        Assert.Equal(0, audio.countPlaying);
+        Assert.DoesNotContain(PluginBridge.Calls, c => c.Method == "vibrate");
+        Assert.Equal(1, d.Count(Harness.Ev(win ? RoundFlow.EventWin : RoundFlow.EventLose, 1, 0)));
+    }
+
     [Fact]
     public void The_pool_never_stacks_a_contestant_twice()
     {
@@ -208,25 +232,46 @@ public class RedLightFlowTests
         Assert.Equal(crowd.Count, handedOut);
     }
 
+    /// <summary>The state the contestant's animator plays or is blending into.</summary>
+    private static string Playing(AICharacter a)
+    {
+        var an = a.animator!;
+        return (an.IsInTransition(0) ? an.GetNextAnimatorStateInfo(0) : an.GetCurrentAnimatorStateInfo(0)).name;
+    }
+
     [Fact]
-    public void Contestants_that_cross_the_line_dance_and_the_rest_fall()
+    public void Contestants_that_cross_the_line_dance_once_and_the_rest_fall()
     {
         using var d = new RedDay();
         d.StartRun();
         var passed = new HashSet<AICharacter>();
-        var danced = new HashSet<AICharacter>();
+        // how often each contestant started a dance, and whether it moved on after one
+        var dances = new Dictionary<AICharacter, int>();
+        var was = new Dictionary<AICharacter, string>();
+        var movedAfterDance = new HashSet<AICharacter>();
+        var at = new Dictionary<AICharacter, Vector3>();
         for (int i = 0; i < 60 * 30 && d.GM.IsPlaying(); i++)
         {
             foreach (var a in d.ActiveCrowd)
             {
                 if (a.isPass) passed.Add(a);
-                if (a.isPass && a.IsDancing) danced.Add(a);
                 Assert.False(a.isPass && a.isDeaded, "a contestant past the line is never shot");
+                string now = Playing(a);
+                bool dancing = now.StartsWith("Dance", StringComparison.Ordinal);
+                if (dancing && !(was.TryGetValue(a, out var before) && before.StartsWith("Dance", StringComparison.Ordinal)))
+                    dances[a] = dances.GetValueOrDefault(a) + 1;
+                if (dances.ContainsKey(a) && at.TryGetValue(a, out var p) && Vector3.Distance(p, a.Node.Position) > 0.01f) movedAfterDance.Add(a);
+                was[a] = now;
+                at[a] = a.Node.Position;
             }
             d.Frames(1);
         }
         Assert.NotEmpty(passed);
-        Assert.NotEmpty(danced);
+        Assert.NotEmpty(dances);
+        Assert.All(dances.Keys, a => Assert.True(a.isPass, "only a contestant past the line dances"));
+        // some set off again after their dance (red light stopped their glide); none of them dances a second time
+        Assert.NotEmpty(movedAfterDance);
+        Assert.All(dances, kv => Assert.Equal(1, kv.Value));
         Assert.All(passed, a => Assert.True(a.Node.Position.Z > Player.LineZ));
         Assert.True(d.LM.ShotsAtContestants >= 9, "each red light takes some of the crowd");
     }

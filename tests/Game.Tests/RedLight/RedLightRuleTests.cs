@@ -153,10 +153,20 @@ public class RedLightRuleTests
         var head = useDoll == 1 ? d.Doll.dollAnim!.dollHead! : d.Doll.dollAnim!.monsterHead!;
         Assert.True(head.Forward.Z < -0.9f, "the face looks down the field");
         Assert.True(d.Doll.range!.ActiveSelf);
+        Assert.Equal("Look", d.Doll.animator!.GetCurrentAnimatorStateInfo(0).name);
+        var body = (useDoll == 1 ? d.Doll.doll : d.Doll.monster)!.FindDeep("Body")!;
+        Assert.Equal(Quaternion.Identity, body.LocalRotation); // it stands still while it looks
         // and turns back 0.1 s before the end of red
         Assert.True(d.Until(() => !d.LM.isLockAt, 4f));
         Assert.False(d.Doll.IsOpen);
+        Assert.Equal(useDoll == 1 ? "headr" : "flipheadr", d.Doll.dollAnim!.LastClip);
         Assert.True(d.Doll.source.isPlaying, "the song starts again with the green light");
+        // closing its eyes turns the head only: the animator stays in its look until the next one
+        Assert.Equal("Look", d.Doll.animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.False(d.Doll.animator.IsInTransition(0));
+        // while it sings with its back turned it sways again
+        d.Frames(20);
+        Assert.NotEqual(Quaternion.Identity, body.LocalRotation);
     }
 
     [Fact]
@@ -207,6 +217,32 @@ public class RedLightRuleTests
         Assert.True(d.GM.IsDefeat);
     }
 
+    [Fact]
+    public void A_contestant_the_time_out_shoots_while_it_runs_stays_down_until_it_leaves_the_field()
+    {
+        using var d = new RedDay();
+        d.StartRun();
+        // early in a green phase the time is nearly up; the first one the time-out will shoot is sent running
+        Assert.True(d.Until(() => d.Timer.StateLockAt == 0 && d.Timer.MoveTime < d.Timer.GreenLength - 0.5f, 10f));
+        d.Timer.AddTime(0.4f - d.Timer.totalTime);
+        var first = d.ActiveCrowd.First(a => !a.isDeaded && !a.isPass && a.DelayKill < 0.01f);
+        first.UpDateMoving(5f, 0f, false);
+        d.Frames(3);
+        Assert.True(first.IsRunning);
+        Assert.True(d.Until(() => d.Player.isDeaded, 1f));
+        // it falls in the frame the player falls, before anything has stopped it
+        Assert.True(first.isDeaded);
+        int frames = 0;
+        while (first.Node.ActiveInHierarchy && frames++ < 60 * 4)
+        {
+            var an = first.animator!;
+            var playing = an.IsInTransition(0) ? an.GetNextAnimatorStateInfo(0) : an.GetCurrentAnimatorStateInfo(0);
+            Assert.Equal("Dead", playing.name);
+            d.Frames(1);
+        }
+        Assert.InRange(frames, 60 * 2.9f, 60 * 3.1f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -238,6 +274,10 @@ public class RedLightRuleTests
         Assert.True(d.GM.IsPlaying());
         Assert.InRange(d.Timer.totalTime, 9.8f, 10f);
         Assert.True(Vector3.Distance(fell, d.Player.Node.Position) < 0.05f, "revived where it fell");
+        // the watcher goes on: its animator at the phase's speed and its song from the start
+        Assert.Equal(d.GM.speed * 1.45f, d.Doll.animator!.speed, 3);
+        Assert.True(d.Doll.source!.isPlaying);
+        Assert.InRange(d.Doll.source.time, 0f, 0.2f);
         Assert.Equal(1, d.Count(Harness.Ev(RoundFlow.EventSecondChance, 1, 0)));
         Assert.DoesNotContain(Harness.Ev(RoundFlow.EventLose, 1, 0), d.Analytics);
         // the clock runs on from there; a second time-out is final

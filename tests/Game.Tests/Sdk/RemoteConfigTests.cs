@@ -25,7 +25,7 @@ public class RemoteConfigTests
     public void Region_members_inherit_from_default_only_when_it_comes_first(bool defaultFirst)
     {
         const string def = "\"default\":{\"fullDeltatime\":40}";
-        const string two = "\"vn,th\":{\"fullTotalOfday\":5}";
+        const string two = "\"VN,TH\":{\"fullTotalOfday\":5}";
         var doc = "{" + (defaultFirst ? def + "," + two : two + "," + def) + "}";
         using var dir = new TempDir();
         using var run = Fetch(dir, new() { ["ads_region_android"] = doc });
@@ -33,15 +33,15 @@ public class RemoteConfigTests
         Assert.Equal(40000, Regions["default"].fullDeltatime);
         Assert.Equal(200, Regions["default"].fullTotalOfday);
         int inherited = defaultFirst ? 40000 : 30000;
-        foreach (var code in new[] { "vn", "th" })
+        foreach (var code in new[] { "VN", "TH" })
         {
             Assert.Equal(5, Regions[code].fullTotalOfday);
             Assert.Equal(inherited, Regions[code].fullDeltatime);
         }
-        Assert.Contains("mysdk: parserConfig ads country=vn", run.Lines);
-        Assert.Contains("mysdk: parserConfig ads country=th", run.Lines);
+        Assert.Contains("mysdk: parserConfig ads country=VN", run.Lines);
+        Assert.Contains("mysdk: parserConfig ads country=TH", run.Lines);
         // the device's country (VN) is applied and saved for the next run
-        Assert.Same(Regions["vn"], AdsHelper.Instance!.currConfig);
+        Assert.Same(Regions["VN"], AdsHelper.Instance!.currConfig);
         Assert.Contains("mysdk: ads helper cf ads=VN", run.Lines);
         Assert.Equal(5, Prefs.GetInt("cf_fullTotalOfday", -1));
         Assert.Equal(inherited, Prefs.GetInt("cf_fullDeltatime", -1));
@@ -54,7 +54,7 @@ public class RemoteConfigTests
     public void A_country_without_an_entry_uses_default()
     {
         using var dir = new TempDir();
-        using var run = Fetch(dir, new() { ["ads_region_android"] = "{\"default\":{\"giftTotalOfday\":9},\"vn,th\":{\"giftTotalOfday\":3}}" }, country: "BR");
+        using var run = Fetch(dir, new() { ["ads_region_android"] = "{\"default\":{\"giftTotalOfday\":9},\"VN,TH\":{\"giftTotalOfday\":3}}" }, country: "BR");
         Assert.Same(Regions["default"], AdsHelper.Instance!.currConfig);
         Assert.Contains("mysdk: ads helper cf ads=BR", run.Lines);
         Assert.Contains("mysdk: ads helper cf2 ads=default", run.Lines);
@@ -197,20 +197,45 @@ public class RemoteConfigTests
         using (var run = new SdkRun(store: store)) { run.Frames(1); Assert.Equal(1, SDKManager.updateNoticeCount); }
     }
 
+    [Theory]
+    // member name, device country, the entry applied ("default" when none matches)
+    [InlineData("VN", "VN", "VN")]
+    [InlineData("TH,VN", "VN", "VN")]
+    [InlineData("vn", "VN", "default")]
+    [InlineData("VN", "vn", "default")]
+    [InlineData("TH, VN", "VN", "default")]
+    [InlineData(" VN ", "VN", "default")]
+    public void Country_codes_match_as_the_document_writes_them(string member, string country, string applied)
+    {
+        using var dir = new TempDir();
+        var doc = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["default"] = new Dictionary<string, int> { ["giftTotalOfday"] = 9 },
+            [member] = new Dictionary<string, int> { ["giftTotalOfday"] = 3 },
+        });
+        using var run = Fetch(dir, new() { ["ads_region_android"] = doc }, country: country);
+        Assert.Same(Regions[applied], AdsHelper.Instance!.currConfig);
+        Assert.Equal(applied == "default" ? 9 : 3, Prefs.GetInt("cf_giftTotalOfday", -1));
+        Assert.Equal(applied == "default", run.Lines.Contains("mysdk: ads helper cf2 ads=default"));
+        // each piece between commas is a code, spaces and case included
+        foreach (var code in member.Split(','))
+            Assert.Contains("mysdk: parserConfig ads country=" + code, run.Lines);
+    }
+
     [Fact]
     public void Order_settings_replace_the_parsed_lists_but_not_the_held_strings()
     {
         using var dir = new TempDir();
-        using var run = Fetch(dir, new() { ["ads_region_android"] = "{\"default\":{\"step_show_full\":\"cir:0#re:10\",\"fullExcluseRun\":\"6,x,7\"},\"vn\":{}}" });
+        using var run = Fetch(dir, new() { ["ads_region_android"] = "{\"default\":{\"step_show_full\":\"cir:0#re:10\",\"fullExcluseRun\":\"6,x,7\"},\"VN\":{}}" });
         var def = Regions["default"];
         Assert.Equal(new[] { 0 }, def.fullStepShowCircle);
         Assert.Equal(new[] { 10 }, def.fullStepShowRe);
         Assert.Equal("cir:6", def.stepShowFull);
         Assert.Equal(new[] { 6, 7 }, def.fullExcluseShowRunning);
         // a region copied from the base re-parses the base's held string
-        Assert.Equal(new[] { 6 }, Regions["vn"].fullStepShowCircle);
-        Assert.Empty(Regions["vn"].fullStepShowRe);
-        Assert.Equal("6,x,7", Regions["vn"].excluseFullrunning);
+        Assert.Equal(new[] { 6 }, Regions["VN"].fullStepShowCircle);
+        Assert.Empty(Regions["VN"].fullStepShowRe);
+        Assert.Equal("6,x,7", Regions["VN"].excluseFullrunning);
         Assert.Equal("cir:6", Prefs.GetString("cf_step_full", ""));
     }
 
@@ -220,13 +245,13 @@ public class RemoteConfigTests
         using var dir = new TempDir();
         using var run = Fetch(dir, new()
         {
-            ["ads_region_android"] = "{\"default\":{\"fullTotalOfday\":11},\"vn\":{}}",
-            ["admob_floor_cpm_android"] = "{\"vn,jp\":{\"cf_banner\":\"1,0.5\",\"cf_full\":\"3,2\"},\"th\":{\"cf_full\":\"9\"},\"bad\":7}",
+            ["ads_region_android"] = "{\"default\":{\"fullTotalOfday\":11},\"VN\":{}}",
+            ["admob_floor_cpm_android"] = "{\"VN,JP\":{\"cf_banner\":\"1,0.5\",\"cf_full\":\"3,2\"},\"TH\":{\"cf_full\":\"9\"},\"bad\":7}",
         });
-        Assert.Equal(("1,0.5", "3,2"), (Regions["vn"].stepFloorECPMBanner, Regions["vn"].stepFloorECPMFull));
-        Assert.Equal(11, Regions["jp"].fullTotalOfday);
-        Assert.Equal("3,2", Regions["jp"].stepFloorECPMFull);
-        Assert.Equal(("", "9"), (Regions["th"].stepFloorECPMBanner, Regions["th"].stepFloorECPMFull));
+        Assert.Equal(("1,0.5", "3,2"), (Regions["VN"].stepFloorECPMBanner, Regions["VN"].stepFloorECPMFull));
+        Assert.Equal(11, Regions["JP"].fullTotalOfday);
+        Assert.Equal("3,2", Regions["JP"].stepFloorECPMFull);
+        Assert.Equal(("", "9"), (Regions["TH"].stepFloorECPMBanner, Regions["TH"].stepFloorECPMFull));
         Assert.False(Regions.ContainsKey("bad"));
         Assert.Equal("3,2", Prefs.GetString("conf_full_floor_ecpm", ""));
     }
@@ -348,8 +373,8 @@ public class RemoteConfigTests
         var region = """
         {"default":{"fullTotalOfday":"abc","fullLevelStart":"4","giftTotalOfday":7.6,"step_show_full":{"x":1},
                     "fullDeltatime":3000000,"giftDeltatime":"2","step_show_gift":"cir:0#re:6","interval_showfull":[1]},
-         "vn":5,
-         "th":{"cf_open_ad_deltime":true,"cf_open_ad_level_show":null}}
+         "VN":5,
+         "TH":{"cf_open_ad_deltime":true,"cf_open_ad_level_show":null}}
         """;
         var path = dir.File("remote.json");
         File.WriteAllText(path, "{\"ads_region_android\":" + JsonSerializer.Serialize(region) + ",\"cf_game_mode\":2,\"cf_type_game_lose\":null,\"cf_game_update_android\":\"{\\\"status\\\":\\\"x\\\"}\"}");
@@ -358,13 +383,13 @@ public class RemoteConfigTests
         var def = Regions["default"];
         Assert.Equal((200, 4, 8, 30000, 2000), (def.fullTotalOfday, def.fullLevelStart, def.giftTotalOfday, def.fullDeltatime, def.giftDeltatime));
         Assert.Equal(("6", "0", "6"), (string.Join(",", def.fullStepShowCircle), string.Join(",", def.giftStepShowCircle), string.Join(",", def.giftStepShowRe)));
-        Assert.False(Regions.ContainsKey("vn"));
-        var th = Regions["th"];
+        Assert.False(Regions.ContainsKey("VN"));
+        var th = Regions["TH"];
         Assert.Equal((1, 3, 4), (th.OpenAdDelTimeOpen, th.openadLvshow, th.fullLevelStart));
         Assert.Same(th, AdsHelper.Instance!.currConfig);
         Assert.Equal(2, Prefs.GetInt("cf_game_mode"));
         Assert.False(Prefs.HasKey("update_status"));
-        foreach (var bad in new[] { "\"fullTotalOfday\" skipped", "\"step_show_full\" skipped", "\"fullDeltatime\" skipped", "\"vn\" skipped", "\"cf_open_ad_level_show\" skipped", "\"cf_type_game_lose\" skipped" })
+        foreach (var bad in new[] { "\"fullTotalOfday\" skipped", "\"step_show_full\" skipped", "\"fullDeltatime\" skipped", "\"VN\" skipped", "\"cf_open_ad_level_show\" skipped", "\"cf_type_game_lose\" skipped" })
             Assert.Contains(run.Lines, l => l.Contains(bad));
         Assert.DoesNotContain(run.Lines, l => l.Contains(" threw: "));
     }
@@ -378,7 +403,7 @@ public class RemoteConfigBoundsTests
     {
         // about 800 KB: one member whose name lists 200,000 codes, then a member the bound no longer reaches
         var codes = string.Join(",", Enumerable.Range(0, 200_000).Select(i => "c" + (i % 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture)));
-        var doc = "{\"default\":{\"fullTotalOfday\":7},\"" + codes + "\":{\"giftTotalOfday\":3},\"vn\":{\"giftTotalOfday\":4}}";
+        var doc = "{\"default\":{\"fullTotalOfday\":7},\"" + codes + "\":{\"giftTotalOfday\":3},\"VN\":{\"giftTotalOfday\":4}}";
         Assert.InRange(doc.Length, 500_000, RemoteValue.MaxDocumentLength);
         using var dir = new TempDir();
         var path = dir.File("remote.json");
@@ -390,7 +415,7 @@ public class RemoteConfigBoundsTests
         var regions = AdsHelper.Instance!.adsConfigAllRegion;
         Assert.Equal(7, regions["default"].fullTotalOfday);
         Assert.Equal(3, regions["c000"].giftTotalOfday);
-        Assert.False(regions.ContainsKey("vn"), "a member past the bound was read");
+        Assert.False(regions.ContainsKey("VN"), "a member past the bound was read");
         int countryLines = run.Lines.Count(l => l.StartsWith("mysdk: parserConfig ads country=", StringComparison.Ordinal));
         Assert.Equal(FIRhelper.MaxRegionCodes, countryLines);
         Assert.Single(run.Lines, l => l.Contains("only the first 512 country codes were read, 199490 more skipped", StringComparison.Ordinal));

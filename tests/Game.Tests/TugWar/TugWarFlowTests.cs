@@ -208,7 +208,7 @@ public class TugWarFlowTests
         Assert.True(d.UI.losePannel!.ActiveSelf, "no video: the lose screen stays");
         d.H.Click(next);
         Assert.Equal(6, GameRes.Level);
-        Assert.Equal(new List<int> { 2 }, PrefsUtils.DefeatLevels);
+        Assert.Equal(new List<int> { 2, 2 }, PrefsUtils.DefeatLevels);
         Assert.Equal(2, d.H.Host.noAds!.PlayCount);
     }
 

@@ -109,7 +109,8 @@ public sealed class AICharacter : Component
 
         if (isDeaded)
         {
-            // the fallen stay down
+            // The fallen stay down: no idle animation over a fall, also once the player is dead and the day is
+            // over, since one that was shot while running would otherwise get up again.
             Stop();
             KeepLabelUpright();
             return;
@@ -158,7 +159,6 @@ public sealed class AICharacter : Component
                 if (!isDance)
                 {
                     isDance = true;
-                    isRuning = isIdle = false;
                     animator?.CrossFadeInFixedTime("Dance" + World.Random.Next(1, 4), 0.1f);
                     Node.EulerAngles = new Vector3(0, 180, 0);
                 }
@@ -206,8 +206,6 @@ public sealed class AICharacter : Component
         if (isRuning) return;
         isRuning = true;
         isIdle = false;
-        // a runner that sets off again after its dance dances again when it stops
-        isDance = false;
         animator?.CrossFadeInFixedTime("Run", 0.05f);
     }
 
@@ -225,8 +223,6 @@ public sealed class AICharacter : Component
     {
         deadFx?.Play();
         isDeaded = true;
-        isRuning = isIdle = false;
-        Stop();
         animator?.CrossFadeInFixedTime("Dead", 0.05f);
         Invoke(PutToPool, 3f);
     }

@@ -24,9 +24,6 @@ public sealed class HeadTurnAnim : Component
         }
     }
 
-    public void Pause() => _tween?.Pause();
-    public void Resume() => _tween?.Play();
-
     /// <summary>Both heads back to their rest pose at once.</summary>
     public void ResetHeads()
     {
@@ -94,26 +91,27 @@ public sealed class AnnabelleDoll : Component
         ShowEyes(true);
     }
 
+    /// <summary>Turns the head back to the field's far side; the animator keeps its state until the next look
+    /// or <see cref="Refesh"/>.</summary>
     public void CloseEyes()
     {
         isOpen = false;
         dollAnim?.Play(UseDoll ? "headr" : "flipheadr");
-        animator?.Play("Idle");
         ShowEyes(false);
     }
 
+    /// <summary>Freezes the watcher while the second chance is offered: animator speed 0, song paused.</summary>
     public void PauseAnim()
     {
         if (animator != null) animator.speed = 0f;
         source?.Pause();
-        dollAnim?.Pause();
     }
 
+    /// <summary>The second chance was granted: the animator runs again and the song plays.</summary>
     public void ResumeAnim()
     {
         if (animator != null) animator.speed = (GameManager.Instance?.speed ?? 1f) * 1.45f;
-        if (source != null && source.IsPaused) source.UnPause();
-        dollAnim?.Resume();
+        source?.Play();
     }
 
     private void ShowEyes(bool open)
@@ -124,11 +122,12 @@ public sealed class AnnabelleDoll : Component
     }
 }
 
-/// <summary>Small idle motion of the watcher's body, driven by its animator's state: a sway while it
-/// sings, stillness while it looks.</summary>
+/// <summary>Small idle motion of the watcher's body at its animator's speed: a sway while its eyes are closed
+/// (it sings), stillness while they are open (it looks).</summary>
 public sealed class WatcherMotion : Component
 {
     public Animator? animator;
+    public AnnabelleDoll? watcher;
     public Node? body, leftArm, rightArm;
     private float _t;
 
@@ -137,7 +136,7 @@ public sealed class WatcherMotion : Component
         if (animator == null) return;
         float sp = animator.speed;
         _t += Time.deltaTime * sp;
-        bool looking = animator.GetCurrentAnimatorStateInfo(0).IsName("Look");
+        bool looking = watcher != null && watcher.IsOpen;
         float sway = looking ? 0f : MathF.Sin(_t * 2.2f) * 4f;
         if (body != null) body.LocalRotation = MathUtil.Euler(0, 0, sway);
         float arm = looking ? 8f : 14f + MathF.Sin(_t * 2.2f) * 10f;

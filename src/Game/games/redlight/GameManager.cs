@@ -131,7 +131,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Next, from the win screen and from the lose screen: a lost day goes on the defeat list and
-    /// (in game mode) rolls the day back, once per visit; then the host moves on.</summary>
+    /// (in game mode, once per visit) rolls the day back; then the host moves on.</summary>
     public void OnNextStage() => outcome.Leave();
 
     public void OnAIUpdateMoving() => LevelManager.Instance?.OnAIUpdateMoving(durationMoveByTurn);

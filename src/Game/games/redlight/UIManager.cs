@@ -1,6 +1,5 @@
 using Engine;
 using Game;
-using plexon.sdk;
 
 namespace HideAndSeek;
 
@@ -33,8 +32,8 @@ public sealed class UIManager : Component
     public void HideInGame() { inGame?.SetActive(false); hand?.SetActive(false); }
     public void ShowHand() => hand?.SetActive(true);
     public void HideHand() { if (hand != null && hand.ActiveSelf) hand.SetActive(false); }
-    public void ShowWin() { HideInGame(); gameComplete?.SetActive(true); GameHelper.Vibrate(Type_vibreate.Vib_Success); AudioManager.Instance?.PlayOneShot("Victory", 1f); }
-    public void ShowLose() { HideInGame(); secondChance?.SetActive(false); gameLose?.SetActive(true); GameHelper.Vibrate(Type_vibreate.Vib_Error); AudioManager.Instance?.PlayOneShot("AppError", 1f); }
+    public void ShowWin() { HideInGame(); gameComplete?.SetActive(true); }
+    public void ShowLose() { HideInGame(); secondChance?.SetActive(false); gameLose?.SetActive(true); }
     public void HideLose() => gameLose?.SetActive(false);
     public void ShowSecondChance() => secondChance?.SetActive(true);
     public void HideSecondChance() => secondChance?.SetActive(false);

@@ -12,7 +12,7 @@ public sealed partial class AdsHelper
     private Dictionary<string, ObjectAdsCf>? _adsConfigAllRegion;
     private ObjectAdsCf? _currConfig;
 
-    /// <summary>Configurations by country code (compared without regard to case) plus "default".</summary>
+    /// <summary>Configurations by country code, as the remote document writes it, plus "default".</summary>
     public Dictionary<string, ObjectAdsCf> adsConfigAllRegion
     {
         get { if (_adsConfigAllRegion == null) initRegionConfig(); return _adsConfigAllRegion!; }
@@ -29,7 +29,7 @@ public sealed partial class AdsHelper
     public void initRegionConfig()
     {
         var def = new ObjectAdsCf("default");
-        _adsConfigAllRegion = new Dictionary<string, ObjectAdsCf>(StringComparer.OrdinalIgnoreCase) { ["default"] = def };
+        _adsConfigAllRegion = new Dictionary<string, ObjectAdsCf>(StringComparer.Ordinal) { ["default"] = def };
         _currConfig = def;
     }
 

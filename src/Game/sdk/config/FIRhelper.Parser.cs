@@ -156,7 +156,7 @@ public sealed partial class FIRhelper
     /// over, while a document naming hundreds of thousands can no longer stall a frame or flood the log.</summary>
     public const int MaxRegionCodes = 512;
 
-    /// <summary>Hands out the country codes of member names (','-separated, trimmed, empty ones skipped) until
+    /// <summary>Hands out the country codes of member names (','-separated, as written, empty ones skipped) until
     /// <see cref="MaxRegionCodes"/> have been taken in one document; the rest are counted, not split.</summary>
     private sealed class CodeBudget
     {
@@ -179,7 +179,7 @@ public sealed partial class FIRhelper
                     _skipped += name.AsSpan(start).Count(',') + 1;
                     yield break;
                 }
-                var code = name[start..end].Trim();
+                var code = name[start..end];
                 if (code.Length > 0) { _taken++; yield return code; }
                 if (comma < 0) yield break;
                 start = comma + 1;

@@ -65,7 +65,7 @@ public static partial class RedLightScene
         Shape3(openR, "Pupil", Shape.Sphere, new Vector3(0.42f, 1.3f, 1.16f), new Vector3(0.26f, 0.28f, 0.08f), eyeGlow);
         var shutL = Shape3(dollHead, "EyeShutL", Shape.Cube, new Vector3(-0.42f, 1.25f, 1.12f), new Vector3(0.45f, 0.06f, 0.06f), black);
         var shutR = Shape3(dollHead, "EyeShutR", Shape.Cube, new Vector3(0.42f, 1.25f, 1.12f), new Vector3(0.45f, 0.06f, 0.06f), black);
-        doll.AddComponent(new WatcherMotion { animator = animator, body = dollBody, leftArm = armL, rightArm = armR });
+        var dollMotion = doll.AddComponent(new WatcherMotion { animator = animator, body = dollBody, leftArm = armL, rightArm = armR });
 
         // the monster: hunched, horned, one big eye
         var monster = new Node("Monster", w);
@@ -93,14 +93,14 @@ public static partial class RedLightScene
         Shape3(mOpen, "White", Shape.Sphere, new Vector3(0, 1.35f, 1.05f), new Vector3(1.0f, 0.8f, 0.3f), new Material(new Color(1f, 0.9f, 0.3f)) { Emission = new Color(0.6f, 0.45f, 0f) });
         Shape3(mOpen, "Pupil", Shape.Sphere, new Vector3(0, 1.35f, 1.2f), new Vector3(0.35f, 0.6f, 0.1f), eyeGlow);
         var mShut = Shape3(monsterHead, "EyeShut", Shape.Sphere, new Vector3(0, 1.35f, 1.0f), new Vector3(1.0f, 0.5f, 0.3f), belly);
-        monster.AddComponent(new WatcherMotion { animator = animator, body = monsterBody, leftArm = marmL, rightArm = marmR });
+        var monsterMotion = monster.AddComponent(new WatcherMotion { animator = animator, body = monsterBody, leftArm = marmL, rightArm = marmR });
 
         // the red glare of its gaze over the field
         var range = Shape3(w, "Range", Shape.Plane, new Vector3(0, 0.03f, -52.25f), new Vector3(37.5f, 1f, 99f),
             new Material(new Color(1f, 0.05f, 0.05f, 0.16f)) { Unlit = true });
 
         var anim = w.AddComponent(new HeadTurnAnim { dollHead = dollHead, monsterHead = monsterHead });
-        return w.AddComponent(new AnnabelleDoll
+        var watcher = w.AddComponent(new AnnabelleDoll
         {
             range = range,
             doll = doll,
@@ -113,5 +113,8 @@ public static partial class RedLightScene
             openEyes = new[] { openL, openR, mOpen },
             closedEyes = new[] { shutL, shutR, mShut },
         });
+        dollMotion.watcher = watcher;
+        monsterMotion.watcher = watcher;
+        return watcher;
     }
 }
