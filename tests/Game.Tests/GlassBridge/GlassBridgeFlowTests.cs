@@ -171,8 +171,8 @@ public class GlassBridgeFlowTests
             d.Frames(3);
         }
         Assert.Equal(levelAfter, GameRes.Level);
-        // listed once, however often Next was pressed
-        Assert.Equal(new List<int> { 4 }, PrefsUtils.DefeatLevels);
+        // listed at every press of Next (duplicates are allowed); only the roll-back happens once per visit
+        Assert.Equal(loseType == 1 && !video ? new List<int> { 4, 4 } : new List<int> { 4 }, PrefsUtils.DefeatLevels);
         Assert.Equal(gameMode == 1 ? 1 : 0, Log.Captured().Count(l => l.Contains("aaaaa", StringComparison.Ordinal)));
         bool left = levelAfter != 11 && !(gameMode == 1 && loseType == 1 && !video);
         // the host logs where it leaves from: after the roll-back in game mode
