@@ -21,7 +21,10 @@ public static class CourseBench
     {
         int runs = SeasonBench.Arg(args, "--runs", 7);
         int level = SeasonBench.Arg(args, "--level", 6);
+        int warmup = SeasonBench.Arg(args, "--warmup", 6);
         Log.ConsoleEnabled = false;
+        // unmeasured days first: the code settles once the JIT has seen a few thousand frames
+        for (int r = 0; r < warmup; r++) PlayDay(level, 100 + r);
         var running = new List<double>();
         var whole = new List<double>();
         for (int r = 0; r < runs; r++)

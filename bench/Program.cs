@@ -31,7 +31,7 @@ static int Usage()
     Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
     Console.WriteLine("       bench review [--runs N]                  the road game on a long road, scenery at its fullest, ms per simulated frame");
     Console.WriteLine("       bench review-script [--levels N] [--seed N] [--out FILE]   a window script of careful road-game levels");
-    Console.WriteLine("       bench course [--runs N] [--level N]      the run-and-fight day played carefully, ms per simulated frame");
+    Console.WriteLine("       bench course [--runs N] [--level N] [--warmup N]   the run-and-fight day played carefully, ms per simulated frame");
     Console.WriteLine("       bench course-script [--out FILE] [--level N] [--seed N] [--lose WAY]");
     Console.WriteLine("                                                a window script of such a run, and the frames of its moments");
     Console.WriteLine("       bench glassbridge [--runs N] [--pairs N]  the glass bridge's breaking wave, ms per simulated frame");

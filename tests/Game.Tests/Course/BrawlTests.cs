@@ -198,6 +198,14 @@ public class BrawlTests
         Assert.Equal("Finish", d.RunnerState(1));
         Assert.Equal(1, d.Count(d.Ev(RoundFlow.EventWin)));
         Assert.Equal("Seasion_1_5_win", d.Ev(RoundFlow.EventWin));
+        // decided is decided: a stagger ending now does not start the fight again, and the rival's blows in the
+        // air do no harm
+        d.Rival.animatorHandle!.RecoverStagger();
+        Assert.Equal(2f, d.Battle.battleState);
+        float health = d.Runner.currentHealth;
+        d.Rival.damage = 10f;
+        d.Rival.SendDamage(true);
+        Assert.Equal(health, d.Runner.currentHealth);
         var clock = d.H.World.Time;
         Assert.True(d.Until(() => clock.TimeScale < 0.1f, 2f), "time slows down");
         Assert.Equal(0.05f, clock.TimeScale);

@@ -233,6 +233,25 @@ public class CourseFlowTests
     }
 
     [Fact]
+    public void Slow_motion_never_outlives_the_day_or_its_attempt()
+    {
+        using var d = new CourseDay();
+        d.Start();
+        var clock = d.H.World.Time;
+        d.Game.SetTimeScale(0.05f, 0.5f);
+        Assert.Equal(0.05f, clock.TimeScale);
+        Assert.Equal(0.001f, clock.FixedDeltaTime, 5);
+        d.Game.Replay();
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.Equal(0.02f, clock.FixedDeltaTime, 5);
+        d.Game.SetTimeScale(0.05f, 0.5f);
+        d.H.Host.ShowEndScene();
+        d.Frames(1);
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.Equal(0.02f, clock.FixedDeltaTime, 5);
+    }
+
+    [Fact]
     public void The_end_scene_shows_the_season_of_the_day_it_follows()
     {
         using var d = new CourseDay(level: 12);

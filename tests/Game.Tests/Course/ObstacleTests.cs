@@ -311,12 +311,13 @@ public class ObstacleTests
     // ------------------------------------------------------------------ triggered traps
 
     /// <summary>A mover that carries a component named PlayerManager (or not), placed on the trigger after a frame.</summary>
-    private static Node Mover(Node root, bool isPlayer, string tag = "Untagged")
+    private static Node Mover(Node root, bool isPlayer, string tag = "Untagged", bool bridgePlayer = false)
     {
         var n = new Node("Mover", root) { LocalPosition = new Vector3(0, 0, -30), Tag = tag };
         n.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         n.AddComponent(new SphereCollider { Radius = 0.5f });
-        if (isPlayer) n.AddComponent(new PlayerManager());
+        if (isPlayer && bridgePlayer) n.AddComponent(new GlassBridgeGame.PlayerManager());
+        else if (isPlayer) n.AddComponent(new PlayerManager());
         return n;
     }
 
@@ -431,10 +432,11 @@ public class ObstacleTests
     }
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(15, 2)]
-    [InlineData(16, 1)]
-    public void Walls_sink_when_the_player_comes_two_of_them_on_the_first_fifteen_levels(int level, int lowered)
+    [InlineData(1, 2, false)]
+    [InlineData(15, 2, false)]
+    [InlineData(16, 1, false)]
+    [InlineData(1, 2, true)]
+    public void Walls_sink_when_the_player_comes_two_of_them_on_the_first_fifteen_levels(int level, int lowered, bool bridgePlayer)
     {
         Assert.Equal(1, FR.GameManager.GameLevel);
         var (w, root) = Bare();
@@ -442,7 +444,8 @@ public class ObstacleTests
         var t = Trigger(root, Vector3.Zero);
         var walls = Enumerable.Range(0, 4).Select(i => new Node("Wall" + i, root) { LocalPosition = new Vector3(i * 3, 0, 5) }).ToArray();
         var trap = t.AddComponent(new WallTrigger { walls = walls });
-        var mover = Mover(root, true);
+        // the glass bridge's own contestant sets it off as well
+        var mover = Mover(root, true, bridgePlayer: bridgePlayer);
         w.StepFrames(2);
         mover.Position = Vector3.Zero;
         w.StepFrames(2);

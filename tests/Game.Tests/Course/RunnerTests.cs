@@ -32,6 +32,33 @@ public class RunnerTests
     }
 
     [Fact]
+    public void The_course_camera_starts_behind_the_runner_and_trails_it_and_footsteps_sound_only_while_running_or_walking()
+    {
+        using var d = new CourseDay(catalog: CourseDay.WithLayout(_ => { }, 20));
+        d.WaitForStart();
+        var cam = d.Game.cameraController!;
+        Assert.Equal(d.Pos + cam.offset, cam.Node.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(cam.Node.Rotation, MathUtil.Euler(15, 0, 0))) > 0.9999f);
+        d.Start();
+        d.Seconds(1f);
+        // a fifth of a second of smoothing trails a runner at 20 a second by about four units
+        Assert.InRange((d.Pos + cam.offset - cam.Node.Position).Z, 2f, 5f);
+        Assert.Equal((d.Pos + cam.offset).Y, cam.Node.Position.Y, 2);
+        Assert.True(d.Audio.Played().Count(c => c.StartsWith("run", StringComparison.Ordinal)) >= 2, "footsteps while running");
+        // the footstep event is heard while running or walking in and out, not at the face-off or in the fight
+        var h = d.Runner.animatorHandle!;
+        Assert.True(d.Until(() => d.Battle.battleState == 0.5f, 6f));
+        int steps = d.Audio.Played().Count(c => c.StartsWith("run", StringComparison.Ordinal));
+        h.PlayFootStep();
+        Assert.Equal(steps, d.Audio.Played().Count(c => c.StartsWith("run", StringComparison.Ordinal)));
+        d.Battle.battleState = 2f;
+        h.PlayFootStep();
+        Assert.Equal(steps + 1, d.Audio.Played().Count(c => c.StartsWith("run", StringComparison.Ordinal)));
+        var step = d.Audio.Events.Last(e => e.Kind == AudioEventKind.Play);
+        Assert.Equal(0.3f, step.Value, 3);
+    }
+
+    [Fact]
     public void Health_is_capped_at_full_health_and_a_pickup_plays_its_effect_and_sound()
     {
         using var d = new CourseDay(catalog: CourseDay.WithLayout(k => k.Hearts(0, 10, 2, 4)));
@@ -62,9 +89,16 @@ public class RunnerTests
         Assert.True(d.Until(() => d.Runner.isDead, 1f));
         Assert.Equal(2, d.Game.gameState);
         Assert.Equal("FallingDeath", d.RunnerState(1));
-        d.Seconds(1.1f);
-        Assert.True(d.Game.endUI!.losePanel!.ActiveSelf);
-        Assert.Equal(1f, d.Game.endUI.losePanel.GetComponent<CanvasGroup>()!.Alpha, 3);
+        // the lose panel fades in over a second while its backing turns a dark red
+        var lose = d.Game.endUI!.losePanel!;
+        Assert.True(lose.ActiveSelf);
+        d.Seconds(0.5f);
+        Assert.InRange(lose.GetComponent<CanvasGroup>()!.Alpha, 0.4f, 0.6f);
+        d.Seconds(0.6f);
+        Assert.Equal(1f, lose.GetComponent<CanvasGroup>()!.Alpha, 3);
+        var backing = lose.GetComponent<Image>()!.Color;
+        Assert.Equal(FTEndUI.LoseTo, backing);
+        Assert.Equal(new Color(0.4433962f, 0.0983001f, 0.0983001f, 0.5f), backing);
         Assert.DoesNotContain(d.Analytics, e => e.Contains("_lose", StringComparison.Ordinal));
         // the run is over: no more forward motion, no more drain
         float z = d.Pos.Z, h = d.Runner.currentHealth;
@@ -250,6 +284,7 @@ public class RunnerTests
         Assert.Equal(-3f, d.Pos.Y, 2);
         Assert.Equal(0f, d.Runner.moveAmount);
         Assert.True(d.Pos.Z > z + 19f, "a swimmer keeps moving forward");
+        Assert.True(d.Played("Swimming") >= 1, "strokes are heard");
         Assert.True(d.Until(() => !d.Runner.isSwimming, 2f));
         d.Seconds(1.05f);
         Assert.Equal(0f, d.Pos.Y, 2);

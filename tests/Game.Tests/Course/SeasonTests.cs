@@ -8,21 +8,37 @@ using plexon.sdk;
 namespace Game.Tests.Course;
 
 /// <summary>Whole seasons through the host with the shipped catalog: each day played by its own scripted
-/// player (the red-light day's careful runner, the stand-ins' Win button where a day is not built yet, the
-/// course's scripted runner), the end scene's Next, and the next season's first day.</summary>
+/// player (the candy, tug-of-war, marble, glass-bridge and course days' players, the red-light day's careful
+/// runner, a stand-in's Win button where a day is not built), leaving each won day through its Next button, the
+/// end scene's Next, and the next season's first day.</summary>
 public class SeasonTests
 {
-    /// <summary>Plays whatever day is on screen for one frame; returns a short name of it.</summary>
+    /// <summary>Plays whatever day is on screen for one frame.</summary>
     private sealed class SeasonPlayer
     {
         private readonly Harness _h;
-        private readonly CourseAutoPlayer _course = new();
         private AutoPlayContext? _ctx;
+        private IDayAutoPlayer? _player;
+        private bool _done;
         private Node? _day;
         private int _wait;
         public readonly List<string> Played = new();
 
         public SeasonPlayer(Harness h) { _h = h; }
+
+        /// <summary>The scripted player of a day, by what the day is made of (null: the red-light day, a stand-in,
+        /// the end scene).</summary>
+        private static IDayAutoPlayer? PlayerOf(Node day)
+        {
+            if (day.GetComponentInChildren<global::CutCandy.CutCandyManager>(true) != null) return new global::CutCandy.CandyAutoPlayer();
+            if (day.GetComponentInChildren<global::TugWar.TugWarBoard>(true) != null) return new global::TugWar.TugAutoPlayer();
+            if (day.GetComponentInChildren<global::Marbles.UIThrowMarblesController>(true) != null) return new global::Marbles.ThrowMarblesAutoPlayer();
+            if (day.GetComponentInChildren<global::Marbles.UIBowlsController>(true) != null) return new global::Marbles.BowlsAutoPlayer();
+            if (day.GetComponentInChildren<global::Marbles.UIHandGameController>(true) != null) return new global::Marbles.HandGameAutoPlayer();
+            if (day.GetComponentInChildren<GlassBridgeGame.GlassBridge>(true) != null) return new GlassBridgeGame.GlassAutoPlayer();
+            if (day.GetComponent<FightingGame>() != null) return new CourseAutoPlayer();
+            return null;
+        }
 
         public void Step()
         {
@@ -32,18 +48,40 @@ public class SeasonTests
             {
                 _day = day;
                 _ctx = day == null ? null : new AutoPlayContext(_h.World, _h.Input, day, AutoSkill.Careful);
-                if (day != null && day.GetComponent<ReviewPlaceholder>() == null && day.GetComponent<FR.GameManager>() == null) Played.Add(day.Name);
+                _player = day == null ? null : PlayerOf(day);
+                _done = false;
+                if (day != null && day.GetComponent<ReviewPlaceholder>() == null && day.GetComponent<FR.GameManager>() == null)
+                    Played.Add(_player == null ? day.Name : day.Name + " (" + _player.GetType().Name + ")");
                 _wait = 0;
             }
-            if (day == null || _h.Ads.IsShowing || gm.TransitionRunning || _h.Input.Pending) { _h.Frames(1); return; }
+            if (day == null || _h.Ads.IsShowing || gm.TransitionRunning && _player == null || _h.Input.Pending && _player == null) { _h.Frames(1); return; }
             if (_wait > 0) { _wait--; _h.Frames(1); return; }
 
+            if (_player != null) { PlayDay(day); return; }
             if (GameManager.Instance is { } red && day.GetComponent<GameManager>() == red) RedLight(red);
             else if (day.GetComponent<PlaceholderDay>() is { } stand) StandIn(stand);
-            else if (day.GetComponent<FightingGame>() is { } course) { Course(course); return; }
             else if (day.GetComponent<FTEndScene>() is { } end && end.UiShown) Press(end.ui!.FindDeep("NextButton")!.GetComponent<Button>()!);
             _h.Frames(1);
         }
+
+        /// <summary>The day's own player plays until its end screen; then the won day is left through its Next.</summary>
+        private void PlayDay(Node day)
+        {
+            if (!_done)
+            {
+                _done = _ctx!.StepWith(_player!);
+                return;
+            }
+            if (day.GetComponent<FightingGame>() is { } course)
+            {
+                if (course.showEndScene!.Interactable && course.endUI!.winPanel!.ActiveSelf) Press(course.showEndScene);
+            }
+            else if (!_h.Input.Pending && NextOf(day) is { } next) Press(next);
+            _h.Frames(1);
+        }
+
+        private static Button? NextOf(Node day) =>
+            day.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Node.Name == "NextButton" && b.IsActiveAndEnabled && b.Interactable);
 
         private void Press(Button b)
         {
@@ -70,17 +108,6 @@ public class SeasonTests
             else if (day.WinPanel!.ActiveSelf) Press(ButtonIn(day.WinPanel, "NextButton"));
         }
 
-        private void Course(FightingGame game)
-        {
-            if (game.endUI!.winPanel!.ActiveSelf)
-            {
-                if (game.showEndScene!.Interactable) Press(game.showEndScene);
-                _h.Frames(1);
-                return;
-            }
-            _ctx!.StepWith(_course);
-        }
-
         private static Button ButtonIn(Node screen, string name) =>
             screen.GetComponentsInChildren<Button>().First(b => b.Node.Name == name && b.IsActiveAndEnabled);
     }
@@ -88,21 +115,18 @@ public class SeasonTests
     [Fact]
     public void A_whole_season_of_six_days_ends_in_the_end_scene_and_season_two_starts_with_its_first_day()
     {
-        // the days this season player has no driver for yet are played through their stand-ins
-        var catalog = StageCatalog.Default with
-        {
-            CutCandy = StageCatalog.StandIns.CutCandy,
-            TugWarBoard = StageCatalog.StandIns.TugWarBoard,
-            MarbleGames = StageCatalog.StandIns.MarbleGames,
-            GlassBridge = StageCatalog.StandIns.GlassBridge,
-        };
-        using var h = new Harness(s => s.AdFillInterstitial = 0, catalog: catalog);
+        // the shipped game: every day plays for real
+        using var h = new Harness(s => s.AdFillInterstitial = 0, catalog: StageCatalog.Default);
         var player = new SeasonPlayer(h);
-        for (int i = 0; i < 60 * 400 && !(GameRes.Level == 7 && GameManager.Instance != null && !h.Host.TransitionRunning); i++) player.Step();
+        for (int i = 0; i < 60 * 600 && !(GameRes.Level == 7 && GameManager.Instance != null && !h.Host.TransitionRunning); i++) player.Step();
 
         Assert.Equal(7, GameRes.Level);
         Assert.NotNull(GameManager.Instance);
-        Assert.Equal(new[] { "HideNSeek", "PlaceholderDay1", "PlaceholderDay2", "PlaceholderDay3", "PlaceholderDay4", "FightingGame", "EndScene", "HideNSeek" }, player.Played);
+        Assert.Equal(new[]
+        {
+            "HideNSeek", "CutCandy (CandyAutoPlayer)", "TugWarBoard (TugAutoPlayer)", "ThrowMarbles (ThrowMarblesAutoPlayer)",
+            "GlassBridge (GlassAutoPlayer)", "FightingGame (CourseAutoPlayer)", "EndScene", "HideNSeek",
+        }, player.Played);
         var ev = h.Analytics;
         for (int stage = 0; stage < 6; stage++)
         {

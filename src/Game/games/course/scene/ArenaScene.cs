@@ -40,8 +40,8 @@ public static class ArenaScene
         battle.enemyAnchor = Spot(root, "EnemyAnchor", RivalSpot, Vector3.Zero);
         battle.camAnchor = Spot(root, "CamAnchor", CameraSpot, new Vector3(0, -90, 0));
         battle.endAnchor = Spot(root, "EndAnchor", ExitSpot, Vector3.Zero);
-        battle.playerEndBlowAnchor = Spot(root, "PlayerEndBlowAnchor", new Vector3(1.9f, 1.45f, -1.7f), new Vector3(10, -38, 0));
-        battle.enemyEndBlowAnchor = Spot(root, "EnemyEndBlowAnchor", new Vector3(1.9f, 1.45f, 1.9f), new Vector3(10, -142, 0));
+        battle.playerEndBlowAnchor = Spot(root, "PlayerEndBlowAnchor", new Vector3(2.7f, 1.7f, -2.6f), new Vector3(14, -42, 0));
+        battle.enemyEndBlowAnchor = Spot(root, "EnemyEndBlowAnchor", new Vector3(2.7f, 1.7f, 2.8f), new Vector3(14, -138, 0));
         battle.enemy = BuildRival(root);
         return root;
     }

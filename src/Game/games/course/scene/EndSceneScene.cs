@@ -101,7 +101,7 @@ public static class EndSceneScene
         for (int i = 0; i < 14; i++)
         {
             float a = i / 14f * MathF.Tau;
-            var p = WinnerSpot + new Vector3(MathF.Cos(a) * 3.2f, 0.15f, MathF.Sin(a) * 2.2f);
+            var p = WinnerSpot + new Vector3(MathF.Cos(a) * 3.8f, 0.15f, MathF.Sin(a) * 1.8f);
             SceneKit.Shape(root, "Flower", Shape.Sphere, p, new Vector3(0.3f), i % 2 == 0 ? new Color(1f, 0.85f, 0.3f) : new Color(1f, 0.5f, 0.7f));
         }
     }
