@@ -9,7 +9,7 @@ public class DayScreensTests
     public static TheoryData<int, int, int> Cases()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (int level in new[] { 2, 3, 4, 5, 10 })
+        foreach (int level in new[] { 2, 3, 4, 5, 6, 10 })
             foreach (var (w, h) in ScreenAudit.Sizes) data.Add(level, w, h);
         return data;
     }

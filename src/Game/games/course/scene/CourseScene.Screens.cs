@@ -47,7 +47,8 @@ public static partial class CourseScene
         // ---- the start: a tap anywhere
         var menu = ScreenKit.Menu<DayMenu>(canvas, theme, "RUN AND FIGHT", HowTo, playLabel: null);
         menu.Panel.AddComponent(new Image { Color = new Color(0, 0, 0, 0.02f) });
-        var tap = ScreenKit.Bold(Ui.Text(menu.Panel, "TapToStart", "TAP TO START", 92, Color.White, rt => rt.At(0.5f, 0f, new Vector2(900, 150), new Vector2(0, 330))));
+        var tapBack = ScreenKit.Box(menu.Panel, "TapToStartBack", new Color(0.07f, 0.07f, 0.1f, 0.85f), rt => rt.At(0.5f, 0f, new Vector2(760, 170), new Vector2(0, 330)), 60);
+        var tap = ScreenKit.Bold(Ui.Text(tapBack.Node, "TapToStart", "TAP TO START", 92, Color.White));
         tap.Outline = new Color(0, 0, 0, 0.8f);
         tap.Node.AddComponent(new PulseText());
         game.startGameBtn = menu.Panel.AddComponent(new PointerDownArea());
@@ -64,10 +65,12 @@ public static partial class CourseScene
         var win = Ui.Panel(canvas, "WinPanel");
         win.AddComponent(new Image { Color = new Color(0, 0, 0, 0) });
         var content = Ui.Panel(win, "Content");
+        // the card stays readable while the screen behind it is still darkening
+        ScreenKit.Box(content, "Card", new Color(0.08f, 0.08f, 0.12f, 0.92f), rt => rt.At(0.5f, 0.5f, new Vector2(940, 1300), new Vector2(0, 60)), 50);
         ScreenKit.Icon(content, "Trophy", "star", new Color(1f, 0.82f, 0.2f), rt => rt.At(0.5f, 0.5f, new Vector2(300, 300), new Vector2(0, 420)));
         ScreenKit.Bold(Ui.Text(content, "Title", "CHAMPION!", 150, new Color(1f, 0.85f, 0.3f), rt => rt.At(0.5f, 0.5f, new Vector2(1000, 200), new Vector2(0, 160))));
         Ui.Text(content, "Sub", "You won the last brawl\nof the season!", 60, Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(1000, 200), new Vector2(0, -40)));
-        var cont = Ui.Button(content, "ContinueButton", "CONTINUE", theme.Go, rt => rt.At(0.5f, 0.5f, new Vector2(620, 190), new Vector2(0, -320)), null, 84);
+        var cont = Ui.Button(content, "ContinueButton", "CONTINUE", Color.Lerp(theme.Go, Color.Black, 0.35f), rt => rt.At(0.5f, 0.5f, new Vector2(620, 190), new Vector2(0, -320)), null, 84);
         game.showEndScene = cont;
         endUI.winPanel = win;
 
