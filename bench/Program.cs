@@ -3,6 +3,7 @@ using Bench;
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
+    "soak" => SoakBench.Run(args.Skip(1).ToArray()),
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
     "candy" => CandyBench.Run(args.Skip(1).ToArray()),
@@ -22,6 +23,8 @@ return args.Length == 0 ? Usage() : args[0] switch
 static int Usage()
 {
     Console.WriteLine("usage: bench seasons [--seasons N] [--runs N] [--warmup N]   whole seasons headless, stand-in days and the real day 1");
+    Console.WriteLine("       bench soak [--seasons N] [--seed N] [--mode mixed|win|lose] [--warmup N] [--data DIR] [--events FILE]");
+    Console.WriteLine("                                                the shipped game plays itself for N seasons headless: time, memory, writes, errors");
     Console.WriteLine("       bench scene [--runs N] [--frames N] [--puppets N]      running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench redlight [--crowd N[,N...]] [--runs N] [--warmup N] the red-light day headless at each crowd size");
     Console.WriteLine("       bench store load|drain|kill [...]        the retry store and preferences: cold load, drain, kills");

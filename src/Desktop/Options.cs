@@ -31,6 +31,13 @@ public sealed class Options
     public bool DebugOverlay;
     /// <summary>SDK chatter on the console too, not only in game.log.</summary>
     public bool Verbose;
+    /// <summary>The game plays itself in this mode (<c>--autoplay</c>); null: a person plays.</summary>
+    public Game.AutoPlayMode? Autoplay;
+    private string? AutoplayText;
+    /// <summary>With <see cref="Autoplay"/>: quit after this many whole seasons.</summary>
+    public int? Seasons;
+    /// <summary>The folder <c>--tour</c> fills with a screenshot of every screen.</summary>
+    public string? Tour;
     /// <summary>The steps of <see cref="Script"/>, read and checked while parsing.</summary>
     public ScriptInput? ScriptSteps;
 
@@ -119,6 +126,15 @@ public sealed class Options
         var verbose = new Option<bool>("--verbose") { Description = "Print the SDK's chatter on the console too (it always goes to game.log)" };
         var stats = new Option<bool>("--stats") { Description = "Show frame time, draw calls and triangles per frame over the window" };
         var msaa = new Option<bool?>("--msaa") { Description = "Multisample anti-aliasing on (true) or off (false); default from the settings file (on)" };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            HelpName = "win|lose|mixed",
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "The game plays itself: every day won, every day lost in each of its ways, or a mix of both with retries and skips (the default). " +
+                          "An AUTOPLAY chip shows it; any key or click hands control back",
+        };
+        var seasons = new Option<int?>("--seasons") { HelpName = "N", Description = "With --autoplay: quit after N whole seasons", CustomParser = IntIn("--seasons", 1, 100000, "a number of seasons") };
+        var tour = new Option<string?>("--tour") { HelpName = "DIR", Description = "Play through every screen of every day (menus, play, win, lose, retry, second chance, adverts, the end scene, the road game) and save a screenshot of each into DIR" };
 
         var root = new RootCommand("Season game: six mini-games strung into days and seasons.")
         {
@@ -127,6 +143,9 @@ public sealed class Options
         };
         root.Add(stats);
         root.Add(msaa);
+        root.Add(autoplay);
+        root.Add(seasons);
+        root.Add(tour);
         Options? result = null;
         root.SetAction(pr =>
         {
@@ -154,6 +173,9 @@ public sealed class Options
                 Verbose = pr.GetValue(verbose),
                 Stats = pr.GetValue(stats),
                 Msaa = pr.GetValue(msaa),
+                AutoplayText = pr.GetResult(autoplay) is { } ar ? (ar.Tokens.Count > 0 ? ar.Tokens[0].Value : "mixed") : null,
+                Seasons = pr.GetValue(seasons),
+                Tour = pr.GetValue(tour),
             };
             var problem = o.Check(pr.GetValue(size));
             if (problem != null) { err.WriteLine(problem); return 2; }
@@ -187,6 +209,26 @@ public sealed class Options
         {
             if (bool.TryParse(PassReviewText, out var pass)) PassReview = pass;
             else return $"--pass-review: expected true or false, got '{PassReviewText}'";
+        }
+        if (AutoplayText != null)
+        {
+            Autoplay = AutoplayText.ToLowerInvariant() switch
+            {
+                "win" => Game.AutoPlayMode.Win,
+                "lose" => Game.AutoPlayMode.Lose,
+                "mixed" => Game.AutoPlayMode.Mixed,
+                _ => null,
+            };
+            if (Autoplay == null) return $"--autoplay: expected win, lose or mixed, got '{AutoplayText}'";
+            if (Script != null) return "--autoplay: the game plays itself, so --script has nothing to drive; use one or the other";
+        }
+        if (Seasons != null && Autoplay == null) return "--seasons: only counts the seasons of --autoplay";
+        if (Tour != null)
+        {
+            if (Headless) return "--tour: takes screenshots, so it needs the window (leave out --headless)";
+            if (Autoplay != null || Script != null) return "--tour: plays the game itself; leave out --autoplay and --script";
+            if (Tour.Length == 0) return "--tour: the folder name is empty";
+            if (File.Exists(Tour)) return $"--tour: '{Tour}' is a file, not a folder";
         }
         if (ScreenshotFrame is int sf && Frames is int f && sf >= f)
             return $"--screenshot-frame: frame {sf} never comes in a run of {f} frames (the last is {f - 1})";

@@ -35,9 +35,10 @@ public static class Program
     private const string TracePrefix = "trace: ";
 
     /// <summary>The lines a player sees on the console: everything but the SDK's and the ad simulation's
-    /// routine chatter, which stays in game.log (warnings and errors always show).</summary>
+    /// routine chatter and the self-playing run's every decision, which stay in game.log (warnings and errors
+    /// always show).</summary>
     public static bool ForConsole(string line) =>
-        !(line.StartsWith("mysdk: ", StringComparison.Ordinal) || line.StartsWith("adsim: ", StringComparison.Ordinal));
+        !(line.StartsWith("mysdk: ", StringComparison.Ordinal) || line.StartsWith("adsim: ", StringComparison.Ordinal) || line.StartsWith("autoplay: ", StringComparison.Ordinal));
 }
 
 /// <summary>One run of the game in a window (or headless): settings, data folder, world, main loop.</summary>
@@ -51,6 +52,10 @@ public sealed class App
     private bool _paused;
     private bool _focused = true;
     private string _dataDir = "";
+    private SeasonAutoPlay? _auto;
+    private AutoPlayTour? _tour;
+    private string? _tourShot;
+    private int _tourShots;
 
     public App(Options o) { _o = o; }
 
@@ -130,7 +135,10 @@ public sealed class App
             }
         }
 
-        _world = SceneOverride != null ? SceneOverride(_o) : GameBoot.CreateWorld(_o.Level, _o.Seed);
+        // a self-playing run repeats itself: its seed is said, so the same run can be played again
+        bool selfPlaying = SceneOverride == null && (_o.Autoplay != null || _o.Tour != null);
+        int? seed = _o.Seed ?? (selfPlaying ? Random.Shared.Next(1, int.MaxValue) : null);
+        _world = SceneOverride != null ? SceneOverride(_o) : GameBoot.CreateWorld(_o.Level, seed, prepare: selfPlaying ? DeterministicRun.Apply : null);
         _world.ScreenWidth = _o.Width; _world.ScreenHeight = _o.Height;
         IInputSource input = _o.Headless ? new ScriptedInput() : new RaylibInput();
         if (_o.ScriptSteps != null)
@@ -139,6 +147,7 @@ public sealed class App
             input = _o.ScriptSteps;
         }
         _world.Input.Source = input;
+        if (selfPlaying) StartSelfPlay(seed!.Value);
 
         int frames = 0;
         int limit = _o.Frames ?? int.MaxValue;
@@ -161,14 +170,29 @@ public sealed class App
                     _world.ScreenWidth = Raylib.GetScreenWidth();
                     _world.ScreenHeight = Raylib.GetScreenHeight();
                     HandleWindowKeys();
-                    float dt = _o.Frames.HasValue || _o.NoVsync && _o.Frames.HasValue ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                    float dt = _o.Frames.HasValue || _tour != null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                     if (frames == 0) dt = 1f / 60f;
+                    if (_auto is { Running: true } && _tour == null && PersonTookOver())
+                    {
+                        _auto.Stop();
+                        Log.Info("autoplay stopped: you have control now");
+                    }
+                    if (!_paused) BeforeSelfPlayFrame();
+                    if (_tour != null && _tour.Done) break;
+                    if (_tour != null && _tourShot == null && frames % TourDrawEvery != 0 && !_paused)
+                    {
+                        // the tour draws only some frames (and every frame it takes a picture of): it gets round faster
+                        _world.Step(dt);
+                        frames++;
+                        continue;
+                    }
                     Raylib.BeginDrawing();
                     if (!_paused) _world.Step(dt, () => _renderer.DrawWorld(_world));
                     else _renderer.DrawWorld(_world);
                     if (_paused) DrawPaused();
                     if (_o.Stats) StatsOverlay.Draw(_renderer, frameWatch.Elapsed.TotalMilliseconds);
                     Raylib.EndDrawing();
+                    if (_tourShot != null) TakeTourShot();
                     if (frames >= 60) frameTimes.Add(frameWatch.Elapsed.TotalMilliseconds);
                     frameWatch.Restart();
                     bool shotNow = _o.Screenshot != null && !shotTaken && (_o.ScreenshotFrame.HasValue ? frames == _o.ScreenshotFrame.Value : frames == limit - 1);
@@ -176,9 +200,11 @@ public sealed class App
                 }
                 else
                 {
+                    BeforeSelfPlayFrame();
                     _world.Step(1f / 60f);
                 }
                 frames++;
+                if (_auto != null && _o.Seasons is int seasons && _auto.Stats.Seasons >= seasons) break;
             }
         }
         finally
@@ -199,6 +225,12 @@ public sealed class App
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"window frame time after the first 60 frames: median {frameTimes[frameTimes.Count / 2]:0.00} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:0.00} ms"));
         }
+        if (_auto != null)
+        {
+            Log.Info($"autoplay result: {_auto.Stats.Line()}");
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay result: seed {_auto.Seed}, {_auto.Frames} frames, run hash {_auto.EventHash:x16}"));
+        }
+        if (_tour != null) Log.Info($"tour: {_tourShots} screenshots in {Path.GetFullPath(_o.Tour!)}{(_tour.Done ? "" : " (the run ended before the tour did)")}");
         LogMemory();
         if (_o.Screenshot != null && !shotTaken && _renderer == null) Log.Warn("--screenshot needs a window; none was taken in --headless mode");
         // every error line counts, whoever wrote it (the world's guard logs the errors it catches)
@@ -206,6 +238,56 @@ public sealed class App
         Log.Info($"ran {frames} frames in {secs:0.00} s ({frames / Math.Max(secs, 1e-6):0} fps), errors: {errors}");
         Log.CloseFile();
         return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>Frames the tour steps for each one it draws.</summary>
+    private const int TourDrawEvery = 6;
+
+    /// <summary>The game plays itself (<c>--autoplay</c>), or the tour starts.</summary>
+    private void StartSelfPlay(int seed)
+    {
+        if (_o.Tour != null)
+        {
+            Directory.CreateDirectory(_o.Tour);
+            _tour = new AutoPlayTour(_world, seed);
+            _auto = _tour.Driver;
+            _tour.Shot += name => _tourShot ??= name;
+            File.WriteAllText(Path.Combine(_o.Tour, "index.txt"), $"tour of the game, seed {seed}\n");
+            _tour.Start();
+            Log.Info($"tour: screenshots go to {Path.GetFullPath(_o.Tour)} (seed {seed})");
+            return;
+        }
+        _auto = new SeasonAutoPlay(_world, _o.Autoplay!.Value, seed) { ShowChip = !_o.Headless };
+        _auto.Start();
+        Log.Info($"autoplay started: the game plays itself ({_o.Autoplay.Value.ToString().ToLowerInvariant()}, seed {seed}){(_o.Headless ? "" : "; press any key or click to take over")}");
+    }
+
+    private void BeforeSelfPlayFrame()
+    {
+        if (_tour != null) _tour.BeforeFrame();
+        else _auto?.BeforeFrame();
+    }
+
+    /// <summary>A key (other than fullscreen and screenshot) or a mouse button pressed by the person.</summary>
+    private static bool PersonTookOver()
+    {
+        bool taken = false;
+        int k;
+        while ((k = Raylib.GetKeyPressed()) != 0)
+            if (k != (int)KeyboardKey.F11 && k != (int)KeyboardKey.F12) taken = true;
+        return taken || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+    }
+
+    private void TakeTourShot()
+    {
+        var name = _tourShot!;
+        _tourShot = null;
+        _tourShots++;
+        var slug = new string(name.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray());
+        while (slug.Contains("--", StringComparison.Ordinal)) slug = slug.Replace("--", "-", StringComparison.Ordinal);
+        var file = string.Create(CultureInfo.InvariantCulture, $"{_tourShots:000}-{slug.Trim('-')}.png");
+        SaveScreenshot(Path.Combine(_o.Tour!, file));
+        File.AppendAllText(Path.Combine(_o.Tour!, "index.txt"), $"{file}  {name}\n");
     }
 
     /// <summary>Where the memory went: the managed heap against the whole process (the rest is native:

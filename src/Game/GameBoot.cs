@@ -76,10 +76,12 @@ public static class GameBoot
     }
 
     /// <summary>Creates the world with the main scene and the games of <paramref name="catalog"/> (the shipped
-    /// game when null). A start day other than null is stored first.</summary>
-    public static World CreateWorld(int? startLevel = null, int? seed = null, StageCatalog? catalog = null)
+    /// game when null). A start day other than null is stored first; <paramref name="prepare"/> runs on the new,
+    /// empty world before the scene is built.</summary>
+    public static World CreateWorld(int? startLevel = null, int? seed = null, StageCatalog? catalog = null, Action<World>? prepare = null)
     {
         var world = new World(seed);
+        prepare?.Invoke(world);
         if (startLevel.HasValue) GameRes.Level = Math.Max(1, startLevel.Value);
         MainScene.Build(world, catalog);
         return world;

@@ -18,8 +18,9 @@ public sealed class Harness : IDisposable
     public AdSimulator Ads => AdsHelper.Instance!.Sim;
 
     /// <summary>With <paramref name="dataDir"/> the run keeps its preferences and events in that folder (no log
-    /// file is opened); without it nothing touches the disk.</summary>
-    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null, string? dataDir = null)
+    /// file is opened); without it nothing touches the disk. <paramref name="onWorld"/> runs on the new world
+    /// before the scene is built.</summary>
+    public Harness(Action<GameSettings>? configure = null, int? level = null, Action? beforeScene = null, PrefsStore? store = null, int seed = 1234, StageCatalog? catalog = null, string? dataDir = null, Action<World>? onWorld = null)
     {
         Log.ConsoleEnabled = false;
         Log.StartCapture();
@@ -31,6 +32,7 @@ public sealed class Harness : IDisposable
         PluginBridge.ClearCalls();
         beforeScene?.Invoke();
         World = new World(seed) { RethrowExceptions = true };
+        onWorld?.Invoke(World);
         if (level.HasValue) GameRes.Level = level.Value;
         MainScene.Build(World, catalog ?? StandIns);
         World.Input.Source = Input;

@@ -113,6 +113,8 @@ public abstract class Collider : Component, INodeWatcher
 
     public sealed override void OnEnable() => JoinSystem(static (PhysicsSystem s) => s.Colliders);
     public sealed override void OnDisable() => LeaveSystem(static (PhysicsSystem s) => s.Colliders);
+    /// <summary>A destroyed collider's ignored pairs go with it.</summary>
+    public sealed override void OnDestroy() => Node?.World?.FindSystem<PhysicsSystem>()?.ForgetIgnored(this);
 }
 
 /// <summary>One contact point of a collision, with the normal pointing toward the receiver.</summary>

@@ -128,7 +128,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     internal void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
         long k = PairKey(a, b);
-        if (ignore) _ignoredPairs.Add(k); else _ignoredPairs.Remove(k);
+        if (ignore) { if (_ignoredPairs.Add(k)) NoteIgnored(a.Id, b.Id); }
+        else if (_ignoredPairs.Remove(k)) ForgetIgnored(a.Id, b.Id);
     }
 
     internal bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));

@@ -24,6 +24,56 @@ public interface IDayAutoPlayer
     bool Tick(AutoPlayContext ctx);
 }
 
+/// <summary>Which of a day's end screens is up: none (the day is still being played), the win screen, the lose
+/// screen, or the offer of a second chance.</summary>
+public enum DayEnd { None, Won, Lost, SecondChance }
+
+/// <summary>The ways out of a decided day's screen, each one of its real buttons: Next (leave the day, won or
+/// lost), Retry (play the lost day again), and the second chance's accept and decline.</summary>
+public enum DayExit { Next, Retry, AcceptSecondChance, DeclineSecondChance }
+
+/// <summary>The companion of <see cref="IDayAutoPlayer"/> for leaving a finished day: which end screen is up and
+/// which of its buttons is which. Every day names its screens and buttons its own way; this is where the scripted
+/// player says so, so a caller can press Next, Retry or a second-chance button without knowing the day.</summary>
+public interface IDayLeaver
+{
+    /// <summary>The end screen showing now.</summary>
+    DayEnd Shown(AutoPlayContext ctx);
+
+    /// <summary>The button of <paramref name="exit"/> on the end screen showing now, or null when that screen does
+    /// not offer it (or none is up).</summary>
+    Button? ExitButton(AutoPlayContext ctx, DayExit exit);
+}
+
+/// <summary>The end screens of a day built with the screen kit: a win screen with "NextButton", a lose screen with
+/// "NextButton" and "RetryButton", and a second-chance offer with "AcceptButton" and "DeclineButton". A day's
+/// player hands its own panels over and answers <see cref="IDayLeaver"/> through this.</summary>
+public readonly record struct KitScreens(Node? Win, Node? Lose, Node? Chance = null)
+{
+    public DayEnd Shown =>
+        Chance is { ActiveInHierarchy: true } ? DayEnd.SecondChance
+        : Win is { ActiveInHierarchy: true } ? DayEnd.Won
+        : Lose is { ActiveInHierarchy: true } ? DayEnd.Lost
+        : DayEnd.None;
+
+    public Button? Button(DayExit exit) => Shown switch
+    {
+        DayEnd.Won => exit == DayExit.Next ? Named(Win, "NextButton") : null,
+        DayEnd.Lost => exit switch { DayExit.Next => Named(Lose, "NextButton"), DayExit.Retry => Named(Lose, "RetryButton"), _ => null },
+        DayEnd.SecondChance => exit switch { DayExit.AcceptSecondChance => Named(Chance, "AcceptButton"), DayExit.DeclineSecondChance => Named(Chance, "DeclineButton"), _ => null },
+        _ => null,
+    };
+
+    /// <summary>The first active, enabled button called <paramref name="name"/> under <paramref name="screen"/>.</summary>
+    public static Button? Named(Node? screen, string name)
+    {
+        if (screen == null) return null;
+        foreach (var b in screen.GetComponentsInChildren<Button>())
+            if (b.Node.Name == name && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+}
+
 /// <summary>What a scripted player works with: the world, the input it drives, the day's root node, the skill and
 /// the chosen way to lose, and small helpers for pressing buttons and pointing at things in the scene.</summary>
 public sealed class AutoPlayContext
@@ -36,8 +86,10 @@ public sealed class AutoPlayContext
     public World World { get; }
     public ScriptedInput Input { get; }
     public Node Day { get; }
-    public AutoSkill Skill { get; }
-    public string? LoseWay { get; }
+    /// <summary>How the player plays; a caller may change it between attempts (or after a second chance).</summary>
+    public AutoSkill Skill { get; set; }
+    /// <summary>The way a careless player loses (null: the day's first way).</summary>
+    public string? LoseWay { get; set; }
     public Random Random { get; }
 
     /// <summary>Frames ticked so far (players use it to pace taps and waits).</summary>

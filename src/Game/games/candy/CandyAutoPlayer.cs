@@ -8,7 +8,7 @@ namespace CutCandy;
 /// then holds and lets go to keep the needle's speed in a band read off the day. Careful: a band well inside the
 /// safe part of the gauge, so the cut is finished in time. Careless "crack": holds and never lets go. Careless
 /// "time out": barely moves the needle, so the clock runs out.</summary>
-public sealed class CandyAutoPlayer : IDayAutoPlayer
+public sealed class CandyAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public const string Crack = "crack";
     public const string TimeOut = "time out";
@@ -85,4 +85,10 @@ public sealed class CandyAutoPlayer : IDayAutoPlayer
         else if (m.isHoldNeedle) ctx.Hold(at);
         else ctx.Lift();
     }
+
+    private static KitScreens Screens => new(CutCandyManager.Instance?.UIWin, CutCandyManager.Instance?.UILose);
+
+    public DayEnd Shown(AutoPlayContext ctx) => Screens.Shown;
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit) => Screens.Button(exit);
 }

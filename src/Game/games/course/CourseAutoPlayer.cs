@@ -11,7 +11,7 @@ namespace FT;
 /// picks hearts and the weapons and taps fast; careless, it loses the way it is told: running straight into the
 /// first trap ("trap"), avoiding the hearts until the drain ends the run ("drain"), seeking out the poison
 /// ("poison"), missing a springboard ("fall") or standing still in the brawl ("brawl").</summary>
-public sealed class CourseAutoPlayer : IDayAutoPlayer
+public sealed class CourseAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public int Stage => 5;
 
@@ -249,5 +249,25 @@ public sealed class CourseAutoPlayer : IDayAutoPlayer
         if (ctx.Frame - _lastTap < TapEvery) return;
         _lastTap = ctx.Frame;
         ctx.Tap(new Vector2(ctx.World.ScreenWidth * 0.5f, ctx.World.ScreenHeight * 0.6f));
+    }
+
+    /// <summary>The champion's card (its Continue goes on to the season's end scene) or the lose screen.</summary>
+    public DayEnd Shown(AutoPlayContext ctx)
+    {
+        var ui = (ctx.Day.GetComponent<FightingGame>() ?? FightingGame.Instance)?.endUI;
+        return ui?.winPanel is { ActiveInHierarchy: true } ? DayEnd.Won : ui?.losePanel is { ActiveInHierarchy: true } ? DayEnd.Lost : DayEnd.None;
+    }
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit)
+    {
+        var game = ctx.Day.GetComponent<FightingGame>() ?? FightingGame.Instance;
+        var b = (Shown(ctx), exit) switch
+        {
+            (DayEnd.Won, DayExit.Next) => game?.showEndScene,
+            (DayEnd.Lost, DayExit.Next) => game?.next,
+            (DayEnd.Lost, DayExit.Retry) => game?.replay,
+            _ => null,
+        };
+        return b is { IsActiveAndEnabled: true } ? b : null;
     }
 }

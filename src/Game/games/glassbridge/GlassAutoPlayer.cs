@@ -9,7 +9,7 @@ namespace GlassBridgeGame;
 /// person does. Careful, it taps the remembered panes and crosses. Careless, it loses: "wrong pane" taps the other
 /// pane of a pair (from <see cref="WrongPair"/> on, the first one it still can), "time out" never jumps and waits for
 /// the clock.</summary>
-public sealed class GlassAutoPlayer : IDayAutoPlayer
+public sealed class GlassAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public const string WrongPane = "wrong pane";
     public const string TimeOut = "time out";
@@ -108,4 +108,10 @@ public sealed class GlassAutoPlayer : IDayAutoPlayer
 
     private static Glass? PaneOf(Node? row, int i) =>
         row != null && i < row.ChildCount ? row.GetChild(i).GetComponent<Glass>() : null;
+
+    private static KitScreens Screens => new(GlassBridge.Instance?.UIGameComplete, GlassBridge.Instance?.UILose);
+
+    public DayEnd Shown(AutoPlayContext ctx) => Screens.Shown;
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit) => Screens.Button(exit);
 }

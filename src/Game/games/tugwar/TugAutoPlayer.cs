@@ -10,7 +10,7 @@ namespace TugWar;
 /// three ways: "no taps" never taps and is dragged off; "outside the window" taps far too fast, so the gauge
 /// sits above the window and no tap pulls; "time out" taps well but lets go whenever the marker is two units
 /// on its own side, so the clock runs out with the rope still on the player's side.</summary>
-public sealed class TugAutoPlayer : IDayAutoPlayer
+public sealed class TugAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public const string NoTaps = "no taps";
     public const string OutsideWindow = "outside the window";
@@ -82,4 +82,14 @@ public sealed class TugAutoPlayer : IDayAutoPlayer
 
     /// <summary>A point in the middle of the screen, away from every button.</summary>
     private static Vector2 TapPoint(AutoPlayContext ctx) => new(ctx.World.ScreenWidth * 0.5f, ctx.World.ScreenHeight * 0.55f);
+
+    private static KitScreens Screens(AutoPlayContext ctx)
+    {
+        var ui = ctx.Day.GetComponentInChildren<UITugWar>(true);
+        return new KitScreens(ui?.winPannel, ui?.losePannel);
+    }
+
+    public DayEnd Shown(AutoPlayContext ctx) => Screens(ctx).Shown;
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit) => Screens(ctx).Button(exit);
 }

@@ -62,8 +62,15 @@ public sealed class SimMaxSdk : IMaxSdk
     public bool IsInitialized { get; private set; }
     /// <summary>Units serving the app-open format (their fill is <see cref="AdSimulator.FillAppOpen"/>).</summary>
     public readonly HashSet<string> AppOpenUnits = new();
-    /// <summary>Every call the adapter made, in order ("LoadInterstitial:unit", ...).</summary>
+    /// <summary>The calls the adapter made, in order ("LoadInterstitial:unit", ...): the last 2000 at most, so a
+    /// long run does not keep them all.</summary>
     public readonly List<string> Calls = new();
+
+    private void call(string what)
+    {
+        Calls.Add(what);
+        if (Calls.Count > 2000) Calls.RemoveRange(0, 500);
+    }
 
     private sealed class Unit
     {
@@ -119,11 +126,11 @@ public sealed class SimMaxSdk : IMaxSdk
     public event Action<string, MaxAdInfo>? OnBannerAdLoadedEvent;
     public event Action<string, string>? OnBannerAdLoadFailedEvent;
 
-    public void SetSdkKey(string sdkKey) { Calls.Add("SetSdkKey"); SdkKey = sdkKey ?? ""; }
+    public void SetSdkKey(string sdkKey) { call("SetSdkKey"); SdkKey = sdkKey ?? ""; }
 
     public void InitializeSdk()
     {
-        Calls.Add("InitializeSdk");
+        call("InitializeSdk");
         if (IsInitialized) { _sim.Schedule(0f, () => raise(() => OnSdkInitializedEvent?.Invoke())); return; }
         if (_initStarted) return;
         _initStarted = true;
@@ -142,7 +149,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void LoadInterstitial(string adUnitId)
     {
-        Calls.Add("LoadInterstitial:" + adUnitId);
+        call("LoadInterstitial:" + adUnitId);
         var u = unit(adUnitId);
         if (!IsInitialized)
         {
@@ -180,7 +187,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void ShowInterstitial(string adUnitId)
     {
-        Calls.Add("ShowInterstitial:" + adUnitId);
+        call("ShowInterstitial:" + adUnitId);
         var u = unit(adUnitId);
         var i = info(u);
         if (!u.ready)
@@ -203,7 +210,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void LoadRewardedAd(string adUnitId)
     {
-        Calls.Add("LoadRewardedAd:" + adUnitId);
+        call("LoadRewardedAd:" + adUnitId);
         var u = unit(adUnitId);
         if (!IsInitialized)
         {
@@ -219,7 +226,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void ShowRewardedAd(string adUnitId)
     {
-        Calls.Add("ShowRewardedAd:" + adUnitId);
+        call("ShowRewardedAd:" + adUnitId);
         var u = unit(adUnitId);
         var i = info(u);
         if (!u.ready)
@@ -244,7 +251,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void CreateBanner(string adUnitId, MaxBannerPosition position)
     {
-        Calls.Add("CreateBanner:" + adUnitId);
+        call("CreateBanner:" + adUnitId);
         var u = unit(adUnitId);
         u.pos = position;
         u.bannerLoaded = false;
@@ -272,7 +279,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void ShowBanner(string adUnitId)
     {
-        Calls.Add("ShowBanner:" + adUnitId);
+        call("ShowBanner:" + adUnitId);
         var u = unit(adUnitId);
         u.bannerShown = true;
         if (u.bannerLoaded) strip(u);
@@ -280,7 +287,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void HideBanner(string adUnitId)
     {
-        Calls.Add("HideBanner:" + adUnitId);
+        call("HideBanner:" + adUnitId);
         unit(adUnitId).bannerShown = false;
         _sim.HideBannerStrip("max");
     }
@@ -294,7 +301,7 @@ public sealed class SimMaxSdk : IMaxSdk
 
     public void DestroyBanner(string adUnitId)
     {
-        Calls.Add("DestroyBanner:" + adUnitId);
+        call("DestroyBanner:" + adUnitId);
         var u = unit(adUnitId);
         u.token++;
         u.bannerLoaded = false;
@@ -317,7 +324,7 @@ public sealed class SimAdmobClient : IAdsAdmobMyPlugin
     private int _bannerToken;
     private AD_BANNER_POS _bannerPos = AD_BANNER_POS.BOTTOM;
     private readonly HashSet<string> _bannerLoadedUnits = new();
-    /// <summary>Every call, in order ("loadFull:unit", ...).</summary>
+    /// <summary>The calls, in order ("loadFull:unit", ...): the last 2000 at most.</summary>
     public readonly List<string> Calls = new();
 
     public SimAdmobClient(AdSimulator sim, IFAdsAdmobMy listener, string label)
@@ -330,6 +337,7 @@ public sealed class SimAdmobClient : IAdsAdmobMyPlugin
     private void call(string method, params object?[] args)
     {
         Calls.Add(args.Length > 0 && args[0] is string s ? method + ":" + s : method);
+        if (Calls.Count > 2000) Calls.RemoveRange(0, 500);
         PluginBridge.Record(PluginBridge.AdsAdmobMyClass, method, args);
     }
 

@@ -41,7 +41,12 @@ public static class EventsFile
     public const int FileKeep = 2;
     private static readonly List<EventRecord> _recent = new();
 
-    static EventsFile() { World.RegisterReset(Clear); }
+    /// <summary>How many records the memory keeps (the oldest fifth goes when it is full); the file keeps them all.
+    /// A new world puts it back to 5000.</summary>
+    public static int RecentLimit { get; set; } = DefaultRecentLimit;
+    public const int DefaultRecentLimit = 5000;
+
+    static EventsFile() { World.RegisterReset(() => { Clear(); RecentLimit = DefaultRecentLimit; }); }
 
     public static void Open(string? path)
     {
@@ -78,7 +83,8 @@ public static class EventsFile
         lock (_lock)
         {
             _recent.Add(rec);
-            if (_recent.Count > 5000) _recent.RemoveRange(0, 1000);
+            int limit = Math.Max(10, RecentLimit);
+            if (_recent.Count > limit) _recent.RemoveRange(0, Math.Max(1, limit / 5));
             if (_path == null || _failed) return;
             try
             {

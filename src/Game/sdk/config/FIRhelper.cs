@@ -84,14 +84,19 @@ public sealed partial class FIRhelper : Component
     {
         int run = _run;
         bool available = GameSettings.Current.FirebaseAvailable;
+        MainThreadDispatcher.BeginHandover();
         Task.Run(() => available ? "Available" : "UnavailableMissing").ContinueWith(t =>
         {
-            if (run != Volatile.Read(ref _run)) return;
-            var status = t.Result;
-            if (status == "Available")
-                MainThreadDispatcher.Enqueue(() => { if (run == _run && Instance == this && !Destroyed) InitializeFirebase(); });
-            else
-                MainThreadDispatcher.Enqueue(() => { if (run == _run) Log.Info("mysdk: Could not resolve all Firebase dependencies: " + status); });
+            try
+            {
+                if (run != Volatile.Read(ref _run)) return;
+                var status = t.Result;
+                if (status == "Available")
+                    MainThreadDispatcher.Enqueue(() => { if (run == _run && Instance == this && !Destroyed) InitializeFirebase(); });
+                else
+                    MainThreadDispatcher.Enqueue(() => { if (run == _run) Log.Info("mysdk: Could not resolve all Firebase dependencies: " + status); });
+            }
+            finally { MainThreadDispatcher.EndHandover(); }
         }, TaskScheduler.Default);
     }
 
@@ -120,11 +125,16 @@ public sealed partial class FIRhelper : Component
         LastFetchStatus = RemoteFetchStatus.Pending;
         int run = _run;
         var s = GameSettings.Current;
+        MainThreadDispatcher.BeginHandover();
         RemoteConfigService.FetchAsync(s.RemoteConfigSource, s.RemoteConfigTimeoutSeconds).ContinueWith(t =>
         {
-            if (run != Volatile.Read(ref _run)) return;
-            var r = t.Result;
-            MainThreadDispatcher.Enqueue(() => onFetchDone(run, r));
+            try
+            {
+                if (run != Volatile.Read(ref _run)) return;
+                var r = t.Result;
+                MainThreadDispatcher.Enqueue(() => onFetchDone(run, r));
+            }
+            finally { MainThreadDispatcher.EndHandover(); }
         }, TaskScheduler.Default);
     }
 

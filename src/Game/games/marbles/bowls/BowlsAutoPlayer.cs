@@ -7,7 +7,7 @@ namespace Marbles;
 /// <summary>Plays the bowls game with the pointer: it presses START once the day's transition is over, keeps its
 /// eye on the bowl the marbles flew under all through the shuffle, and taps that bowl when the shuffle ends.
 /// A careless player loses track and taps another bowl.</summary>
-public sealed class BowlsAutoPlayer : IDayAutoPlayer
+public sealed class BowlsAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public const string WrongBowl = "wrong bowl";
     private static readonly string[] Ways = { WrongBowl };
@@ -51,4 +51,8 @@ public sealed class BowlsAutoPlayer : IDayAutoPlayer
         _tapped = true;
         return false;
     }
+
+    public DayEnd Shown(AutoPlayContext ctx) => MarbleDay.Screens(ctx.Day.GetComponentInChildren<UIBowlsController>()).Shown;
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit) => MarbleDay.Screens(ctx.Day.GetComponentInChildren<UIBowlsController>()).Button(exit);
 }

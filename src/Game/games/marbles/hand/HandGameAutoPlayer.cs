@@ -9,7 +9,7 @@ namespace Marbles;
 /// wants the hand that beats the opponent's; a careless one either wants the hand that loses to it ("wrong
 /// hand") or never presses and lets the countdown run out ("time out"). <see cref="Pick"/> can choose the hand
 /// instead (the same hand as the opponent makes a draw).</summary>
-public sealed class HandGameAutoPlayer : IDayAutoPlayer
+public sealed class HandGameAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public const string WrongHand = "wrong hand", TimeOut = "time out";
     private static readonly string[] Ways = { WrongHand, TimeOut };
@@ -77,4 +77,8 @@ public sealed class HandGameAutoPlayer : IDayAutoPlayer
         }
         return true;
     }
+
+    public DayEnd Shown(AutoPlayContext ctx) => MarbleDay.Screens(ctx.Day.GetComponentInChildren<UIHandGameController>()).Shown;
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit) => MarbleDay.Screens(ctx.Day.GetComponentInChildren<UIHandGameController>()).Button(exit);
 }

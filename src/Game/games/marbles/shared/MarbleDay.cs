@@ -18,6 +18,9 @@ public static class MarbleDay
     /// <summary>The marble games are the day of stage 3.</summary>
     public const int Stage = 3;
 
+    /// <summary>The end screens of a marble game: its completed panel and its lose panel, both from the screen kit.</summary>
+    public static KitScreens Screens(MarbleGameUi? ui) => new(ui?.m_PanelCompleted, ui?.m_PanelLose);
+
     /// <summary>Music of every marble game.</summary>
     public const string Music = "TugOfWarBgSound";
 

@@ -8,7 +8,7 @@ namespace Marbles;
 /// flick that carries the marble there (the flick's speed rule, gravity and the marble's drag, step by step)
 /// and swipes it; after a miss it shifts its aim by where the marble came to rest. A careless player aims
 /// well to the side of the pit every time and loses all five throws.</summary>
-public sealed class ThrowMarblesAutoPlayer : IDayAutoPlayer
+public sealed class ThrowMarblesAutoPlayer : IDayAutoPlayer, IDayLeaver
 {
     public const string Miss = "miss";
     private static readonly string[] Ways = { Miss };
@@ -123,4 +123,8 @@ public sealed class ThrowMarblesAutoPlayer : IDayAutoPlayer
         }
         return new Vector2(p.X - start.X, p.Z - start.Z).Length();
     }
+
+    public DayEnd Shown(AutoPlayContext ctx) => MarbleDay.Screens(ctx.Day.GetComponentInChildren<UIThrowMarblesController>()).Shown;
+
+    public Button? ExitButton(AutoPlayContext ctx, DayExit exit) => MarbleDay.Screens(ctx.Day.GetComponentInChildren<UIThrowMarblesController>()).Button(exit);
 }
