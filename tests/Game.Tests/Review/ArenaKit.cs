@@ -26,7 +26,14 @@ public static class ArenaKit
     /// has started.</summary>
     public static EndGameBattle Enter(this ReviewRun r)
     {
-        r.StartRun();
+        // Play, again until it takes (the host's screens may cover the menu for a moment after a level)
+        for (int i = 0; i < 40 && r.Game.gameStates == GAMESTATES.MENU; i++)
+        {
+            var play = r.Ui.menuUI!.startBtn!;
+            if (play.IsActiveAndEnabled) r.H.Click(play);
+            r.Frames(12);
+        }
+        Assert.Equal(GAMESTATES.INGAME, r.Game.gameStates);
         r.H.Input.SetHeld(false);
         r.Player.Node.Position = new Vector3(0, r.Level.lastPosY, r.Level.mapLength - 5f);
         Assert.True(r.Until(() => r.Game.gameStates == GAMESTATES.ENDGAME, 4), "the fight never started");

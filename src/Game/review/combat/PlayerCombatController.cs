@@ -100,7 +100,8 @@ public sealed class PlayerCombatController : Component
                 timeDelayShot -= dt;
                 return;
             }
-            var dir = target!.Position - pm.Node.Position;
+            // from the muzzle, so the shot flies at the enemy and not beside it
+            var dir = target!.Position - (gun.firePoint?.Position ?? pm.Node.Position);
             dir.Y = 0f;
             dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : pm.Node.Forward;
             gun.Attack(dir, power, ReviewLayers.PlayerBullet);

@@ -87,6 +87,9 @@ public sealed class BulletDarts : BulletController
     public TrailRenderer? trail;
     private bool _stuck;
 
+    /// <summary>Stuck in the ground or a fence, waiting to go.</summary>
+    public bool Stuck => _stuck;
+
     public override void SetInfo(Vector3 direction, float damage, int layerMask)
     {
         _stuck = false;
@@ -119,6 +122,9 @@ public sealed class BulletDarts : BulletController
 public sealed class BulletFlame : BulletController
 {
     private bool _spent;
+
+    /// <summary>Fizzling on the ground or a fence, waiting to go.</summary>
+    public bool Spent => _spent;
 
     public override void SetInfo(Vector3 direction, float damage, int layerMask)
     {

@@ -137,11 +137,14 @@ public partial class EnemyController : Character, IDamage
             }
             else agent.Speed = enemyStats.speed;
         }
-        if (isBoss)
-        {
-            var bar = GameManager.Existing?.uiController?.battleUI?.bossHPBar;
-            if (bar != null) bar.FillAmount = getHealthNormalized();
-        }
+        if (isBoss) ShowBossHealth();
+    }
+
+    /// <summary>A boss's health on the boss bar.</summary>
+    private void ShowBossHealth()
+    {
+        var bar = GameManager.Existing?.uiController?.battleUI?.bossHPBar;
+        if (bar != null) bar.FillAmount = MathUtil.Clamp01(getHealthNormalized());
     }
 
     public float getHealthNormalized() => maxHealth <= 0f ? 0f : health / maxHealth;
@@ -225,5 +228,7 @@ public partial class EnemyController : Character, IDamage
         StopAgent();
         lockTransform?.SetActive(false);
         Node.GetComponent<EnemyHealthBar>()?.Hide();
+        // the bar shows the last blow too (a dead boss no longer updates it)
+        if (isBoss) ShowBossHealth();
     }
 }

@@ -124,8 +124,15 @@ public static partial class ReviewScene
         var muzzle = GameEffects.MuzzleFlash(new Node("Muzzle", fire));
         return n.AddComponent(new RangeWeapon
         {
-            bone = HumanBodyBones.RightHand, weaponType = WeaponType.AttackFar, isRangeWeapon = true, attackRange = range,
-            drawWeaponAnimation = draw, attackAnimation = Array.Empty<string>(), fireRate = fireRate, firePoint = fire, muzzle = muzzle,
+            bone = HumanBodyBones.RightHand,
+            weaponType = WeaponType.AttackFar,
+            isRangeWeapon = true,
+            attackRange = range,
+            drawWeaponAnimation = draw,
+            attackAnimation = Array.Empty<string>(),
+            fireRate = fireRate,
+            firePoint = fire,
+            muzzle = muzzle,
             sfx_GunShot = AudioClips.Get("gun_rifle_shot_04"),
         });
     }
@@ -228,6 +235,7 @@ public static partial class ReviewScene
         pm.playerJumping = n.AddComponent(new PlayerJumping { playerManager = pm, startJumpingSpeed = JumpSpeed, diff = diff });
         var hitFx = GameEffects.HitSparks(new Node("HitAttackFx", n) { LocalPosition = new Vector3(0, 1.6f, 1.2f) });
         pm.playerCombatController = n.AddComponent(new PlayerCombatController { playerManager = pm, cameraLookAt = lockOn, fxHitAttack = hitFx });
+        n.AddComponent(new AimPose { playerManager = pm });
         n.AddComponent(new HitFeedback { flash = new Color(0.9f, 0.15f, 0.1f), numberColor = new Color(1f, 0.35f, 0.3f), numberHeight = 3.6f });
         return pm;
     }
