@@ -12,6 +12,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
     "review" => ReviewBench.Run(args.Skip(1).ToArray()),
     "review-script" => ReviewBench.Script(args.Skip(1).ToArray()),
+    "review-arena" => ReviewBench.Arena(args.Skip(1).ToArray()),
+    "review-cut" => ReviewBench.Cut(args.Skip(1).ToArray()),
     "course" => CourseBench.Run(args.Skip(1).ToArray()),
     "course-script" => CourseBench.Script(args.Skip(1).ToArray()),
     "glassbridge" => GlassBridgeBench.Run(args.Skip(1).ToArray()),
@@ -30,7 +32,9 @@ static int Usage()
     Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
     Console.WriteLine("       bench review [--runs N]                  the road game on a long road, scenery at its fullest, ms per simulated frame");
-    Console.WriteLine("       bench review-script [--levels N] [--seed N] [--out FILE]   a window script of careful road-game levels");
+    Console.WriteLine("       bench review-script [--levels N] [--seed N] [--level N] [--lose beaten] [--out FILE]   a window script of road-game levels");
+    Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
+    Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
     Console.WriteLine("       bench course [--runs N] [--level N]      the run-and-fight day played carefully, ms per simulated frame");
     Console.WriteLine("       bench course-script [--out FILE] [--level N] [--seed N] [--lose WAY]");
     Console.WriteLine("                                                a window script of such a run, and the frames of its moments");

@@ -169,9 +169,10 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
             string move = e.animator?.GetCurrentAnimatorStateInfo(1).name ?? "";
             if (RangedMoves.Contains(move))
             {
-                // circle round it, so what it sends lands where the player was
+                // circle round it, so what it sends lands where the player was; away from a charge or a ring burst
                 var side = new Vector2(-dir.Y, dir.X) * ((e.IDEnemy & 1) == 0 ? 1f : -1f);
                 push += side * 1.6f;
+                if (move is "Charge" or "Burst") { push += dir * 1.2f; threatened = true; }
                 continue;
             }
             float reachE = BlowReach(e, move) + 1.3f;
@@ -183,6 +184,8 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
                 threatened = true;
             }
         }
+        var danger = Dodge(w, me);
+        if (danger.Length() > 0.3f) threatened = true;
         if (nearest != null && !threatened)
         {
             var toE = Flat(nearest.Node.Position) - me;
@@ -192,7 +195,7 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
             var dir = d > 1e-4f ? toE / d : Vector2.UnitY;
             push += dir * Math.Clamp((d - want) / 1.2f, -1f, 1f);
         }
-        push += Dodge(w, me);
+        push += danger;
         // keep off the fences
         var arena = pm.endGame ?? EndGameBattle.Existing;
         if (arena != null)
@@ -250,7 +253,7 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
         foreach (var r in w.FindAll<RocketController>())
         {
             if (!r.active) continue;
-            if (r.aimToTarget) push += Away(me, Flat(r.endPos), RocketController.BlastRadius + 1.8f) * 3f;
+            if (r.aimToTarget) push += Away(me, Flat(r.endPos), RocketController.BlastRadius + 2f) * 5f;
         }
         foreach (var d in w.FindAll<DinoAnimationHandle>())
         {

@@ -387,6 +387,43 @@ public sealed class MeshCutTests
         Assert.Equal(12, full.TriangleCount);
     }
 
+    [Fact]
+    public void A_flat_sliver_gets_a_collider_with_a_volume_and_a_solid_piece_its_own_vertices()
+    {
+        var box = PropShapes.Box(Vector3.One);
+        Assert.Equal(box.vertices.Distinct().Count(), CutMeshDestroyed.ColliderPoints(box.vertices).Length);
+        // a single triangle, two points and one point all come out with points off their plane
+        foreach (var flat in new[]
+        {
+            new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, new Vector3(0.5f, 0.5f, 0) },
+            new[] { Vector3.Zero, Vector3.UnitX },
+            new[] { new Vector3(1, 2, 3) },
+        })
+        {
+            var pts = CutMeshDestroyed.ColliderPoints(flat);
+            Assert.True(pts.Length >= 4);
+            var a = pts[0];
+            var n = Vector3.Zero;
+            for (int i = 1; i < pts.Length && n == Vector3.Zero; i++)
+                for (int k = i + 1; k < pts.Length; k++)
+                {
+                    var c = Vector3.Cross(pts[i] - a, pts[k] - a);
+                    if (c.LengthSquared() > 1e-10f) { n = Vector3.Normalize(c); break; }
+                }
+            Assert.Contains(pts, p => MathF.Abs(Vector3.Dot(p - a, n)) > 5e-3f);
+        }
+        // and the physics takes such a piece
+        using var s = new Stage();
+        var n2 = new Node("Sliver");
+        n2.AddComponent(new MeshCollider { Points = CutMeshDestroyed.ColliderPoints(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One with { Y = 0 } }) });
+        n2.AddComponent(new Rigidbody());
+        n2.SetParent(s.World.Root, false);
+        n2.Position = new Vector3(0, 2, 0);
+        s.World.StepFrames(60);
+        Assert.True(float.IsFinite(n2.Position.Y));
+        Assert.InRange(n2.Position.Y, -0.1f, 1.9f);
+    }
+
     private static int FirstMissSeed(PropMesh m)
     {
         for (int seed = 0; seed < 200; seed++)

@@ -130,7 +130,7 @@ public sealed class PlayerCombatController : Component
         // over the head of the enemy's body
         var col = target!.GetComponent<Collider>();
         float top = col != null && col.Enabled ? col.Bounds.Max.Y : at.Position.Y + 1f;
-        m.Position = new Vector3(at.Position.X, top + 0.9f + 0.25f * MathF.Sin(Time.time * 6f), at.Position.Z);
+        m.Position = new Vector3(at.Position.X, top + 1.9f + 0.3f * MathF.Sin(Time.time * 6f), at.Position.Z);
         m.Rotation = MathUtil.Euler(0, Time.time * 180f, 0);
     }
 }

@@ -58,8 +58,18 @@ public sealed class CutMeshDestroyed : Component
     /// through and the grown bounds the point was drawn in.</summary>
     public List<(Plane Plane, Vector3 Point, Bounds Grown)> LastCuts { get; } = new();
 
+    /// <summary>A piece that has fallen this far below where it was made is gone (it fell off the world).</summary>
+    public const float FallLimit = 60f;
+    private float _bornY;
+
     public override void Update()
     {
+        if (IsPiece && Node.Position.Y < _bornY - FallLimit)
+        {
+            Unlist();
+            Destroy(Node);
+            return;
+        }
         // a piece made in this frame waits for the next press
         if (Input.PointerDown && Time.frameCount != _bornFrame) DestroyMesh();
     }
@@ -282,6 +292,35 @@ public sealed class CutMeshDestroyed : Component
         foreach (var o in old) if (o.Alive()) Destroy(o.Node);
     }
 
+    /// <summary>The points of a piece's convex collider: its vertices, or, for a sliver whose points lie in one plane
+    /// (or on a line), the vertices spread a centimetre to both sides so that the hull has a volume.</summary>
+    public static Vector3[] ColliderPoints(Vector3[] vertices)
+    {
+        const float pad = 0.01f;
+        var pts = vertices.Distinct().ToArray();
+        if (pts.Length == 0) return new[] { Vector3.Zero, new Vector3(pad, 0, 0), new Vector3(0, pad, 0), new Vector3(0, 0, pad) };
+        var a = pts[0];
+        var b = pts.MaxBy(p => Vector3.DistanceSquared(p, a));
+        var ab = b - a;
+        var c = pts.MaxBy(p => Vector3.Cross(ab, p - a).LengthSquared());
+        var n = Vector3.Cross(ab, c - a);
+        Vector3 normal;
+        if (n.LengthSquared() > 1e-12f)
+        {
+            normal = Vector3.Normalize(n);
+            float depth = 0f;
+            foreach (var p in pts) depth = MathF.Max(depth, MathF.Abs(Vector3.Dot(p - a, normal)));
+            if (depth > 1e-3f && pts.Length >= 4) return pts;
+        }
+        else
+        {
+            // on a line (or a single point): a little star around each point
+            var star = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+            return pts.SelectMany(p => star.Select(d => p + d * pad)).ToArray();
+        }
+        return pts.Select(p => p + normal * pad).Concat(pts.Select(p => p - normal * pad)).ToArray();
+    }
+
     private void Enlist()
     {
         lock (_live) _liveEntry = _live.AddLast(this);
@@ -365,7 +404,7 @@ public sealed class CutMeshDestroyed : Component
             var mesh = ToMesh(originalMesh.name);
             go.AddComponent(new MeshFilter { sharedMesh = mesh });
             go.AddComponent(new PropMeshRenderer { materials = originalRenderer?.materials ?? Array.Empty<Material>() });
-            go.AddComponent(new MeshCollider { Points = Vertices, Convex = true });
+            go.AddComponent(new MeshCollider { Points = ColliderPoints(Vertices), Convex = true });
             go.AddComponent(new Rigidbody());
             var piece = go.AddComponent(new CutMeshDestroyed
             {
@@ -376,6 +415,7 @@ public sealed class CutMeshDestroyed : Component
             });
             piece.IsPiece = true;
             piece._bornFrame = Time.frameCount;
+            piece._bornY = src.Position.Y;
             var parent = src.Parent ?? src.World?.Root;
             var pos = src.Position; var rot = src.Rotation; var scale = src.LocalScale;
             go.SetParent(parent, false);

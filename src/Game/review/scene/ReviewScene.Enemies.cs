@@ -26,7 +26,7 @@ public static partial class ReviewScene
         new("Hexer", 300f, 14f, 3f, 2.7f, true, "bolts, meteors and a shard ring"),
         new("Shade", 280f, 10f, 5.5f, 2.6f, true, "throwing stars and a blade"),
         new("Buckshot", 320f, 9f, 3.5f, 2.9f, true, "a shotgun"),
-        new("Rex", 480f, 16f, 4.5f, 1f, true, "rockets, bite, tail, charge and a beam"),
+        new("Rex", 420f, 12f, 4.5f, 1f, true, "rockets, bite, tail, charge and a beam"),
     };
 
     public static EnemyKind Kind(string name) => Array.Find(EnemyKinds, k => k.Name == name) ?? EnemyKinds[0];

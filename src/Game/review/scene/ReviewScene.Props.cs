@@ -10,9 +10,9 @@ public static partial class ReviewScene
 {
     public enum PropKind { Crate, Barrel, Crystal, Ball }
 
-    /// <summary>How the props break: one cut round, a brisk push.</summary>
-    public const int PropCascades = 1;
-    public const float PropExplodeForce = 260f;
+    /// <summary>How the props break: two cut rounds (four pieces), a push that throws them a few metres.</summary>
+    public const int PropCascades = 2;
+    public const float PropExplodeForce = 700f;
 
     private static readonly Dictionary<PropKind, PropMesh> _propMeshes = new();
 

@@ -96,9 +96,9 @@ public static partial class ReviewScene
     {
         var m = new Node("LockOnMarker", root);
         var mat = new Material(new Color(1f, 0.25f, 0.2f)) { Unlit = true, Emission = new Color(0.6f, 0.1f, 0.1f) };
-        var tip = SceneKit.Shape(m, "Arrow", Shape.Cone, Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), mat, new Vector3(180, 0, 0));
+        var tip = SceneKit.Shape(m, "Arrow", Shape.Cone, Vector3.Zero, new Vector3(1.1f, 1.3f, 1.1f), mat, new Vector3(180, 0, 0));
         tip.GetComponent<ShapeRenderer>()!.CastShadow = false;
-        var ring = SceneKit.Shape(m, "Ring", Shape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.06f, 1.1f), mat);
+        var ring = SceneKit.Shape(m, "Ring", Shape.Cylinder, new Vector3(0, 0.85f, 0), new Vector3(1.6f, 0.08f, 1.6f), mat);
         ring.GetComponent<ShapeRenderer>()!.CastShadow = false;
         m.SetActive(false);
         return m;
