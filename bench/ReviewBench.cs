@@ -133,11 +133,6 @@ public static class ReviewBench
             {
                 int shots = world.FindAll<BulletController>().Count(b => b.Flying && b.Node.Layer == ReviewLayers.EnemyBullet)
                     + world.FindAll<RocketController>().Count(x => x.active);
-                if (Environment.GetEnvironmentVariable("REVIEW_BENCH_DEBUG") == "1" && rec.Frame % 60 == 0)
-                {
-                    var en = LevelController.Instance?.Arena?.listEnemy.FirstOrDefault();
-                    Console.Error.WriteLine($"{rec.Frame} dbg shots {shots} enemy {en?.enemyStats.name} state {en?.currentState?.GetType().Name} action {en?.currentAction?.animationName} anim {en?.animator?.GetCurrentAnimatorStateInfo(1).name} active {en?.active} hp {en?.health}");
-                }
                 if (shots > mostShots || (shots >= 3 && rec.Frame - lastShotsMark > 120))
                 {
                     if (shots >= 2) { marks.Add($"{rec.Frame} {shots} enemy shots in flight (level {lv})"); lastShotsMark = rec.Frame; }

@@ -16,12 +16,12 @@ public static partial class ReviewScene
     public static List<Template> PoolTemplates() => new()
     {
         Shot("Bullet", ReviewLooks.Gold, 0.3f, 0.35f, PlayerBulletSpeed, isPlayer: true, stretch: 2.2f),
-        Shot("SniperBullet", new Color(1f, 0.2f, 0.2f), 0.35f, 0.45f, SniperSpeed, stretch: 2.6f),
-        Shot("BulletMagic", new Color(0.75f, 0.35f, 1f), 0.55f, 0.6f, 1f, make: () => new BulletMagic1()),
-        Shot("BulletMagic3", new Color(0.95f, 0.45f, 1f), 0.4f, 0.45f, ShardSpeed, make: () => new BulletMagic3(), stretch: 1.8f),
-        Shot("BulletNova", new Color(1f, 0.85f, 0.3f), 0.3f, 0.4f, PelletSpeed, make: () => new BulletNova()),
-        Shot("BulletFlameType1", new Color(1f, 0.5f, 0.1f), 0.5f, 0.5f, FlameSpeed, make: () => new BulletFlame(), flames: true),
-        Shot("BulletFlame2", new Color(1f, 0.25f, 0.1f), 0.6f, 0.6f, Flame2Speed, make: () => new BulletFlame2(), flames: true, body: true),
+        Shot("SniperBullet", new Color(1f, 0.2f, 0.2f), 0.5f, 0.45f, SniperSpeed, stretch: 2.6f),
+        Shot("BulletMagic", new Color(0.75f, 0.35f, 1f), 0.8f, 0.6f, 1f, make: () => new BulletMagic1()),
+        Shot("BulletMagic3", new Color(0.95f, 0.45f, 1f), 0.6f, 0.45f, ShardSpeed, make: () => new BulletMagic3(), stretch: 1.8f),
+        Shot("BulletNova", new Color(1f, 0.85f, 0.3f), 0.45f, 0.4f, PelletSpeed, make: () => new BulletNova()),
+        Shot("BulletFlameType1", new Color(1f, 0.5f, 0.1f), 0.7f, 0.5f, FlameSpeed, make: () => new BulletFlame(), flames: true),
+        Shot("BulletFlame2", new Color(1f, 0.25f, 0.1f), 0.8f, 0.6f, Flame2Speed, make: () => new BulletFlame2(), flames: true, body: true),
         Dart(),
         Bomb(),
         Meteor(),
