@@ -32,14 +32,15 @@ static int Usage()
     Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
     Console.WriteLine("       bench review [--runs N]                  the road game on a long road, scenery at its fullest, ms per simulated frame");
-    Console.WriteLine("       bench review-script [--levels N] [--seed N] [--level N] [--lose beaten] [--out FILE]   a window script of road-game levels");
-    Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
-    Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
+    Console.WriteLine("       bench review-script [--levels N] [--seed N] [--out FILE]   a window script of careful road-game levels");
     Console.WriteLine("       bench course [--runs N] [--level N]      the run-and-fight day played carefully, ms per simulated frame");
     Console.WriteLine("       bench course-script [--out FILE] [--level N] [--seed N] [--lose WAY]");
     Console.WriteLine("                                                a window script of such a run, and the frames of its moments");
     Console.WriteLine("       bench glassbridge [--runs N] [--pairs N]  the glass bridge's breaking wave, ms per simulated frame");
     Console.WriteLine("       bench glassbridge-script [--seed N] [--skill careful|careless] [--lose-way W]   pointer steps for a window run");
+    Console.WriteLine("       bench review-script ... [--level N] [--lose beaten]   a road-game script from level N, the arena lost if asked");
+    Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
+    Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }
