@@ -5,7 +5,7 @@ using FR;
 namespace Game.Tests.Review;
 
 /// <summary>The road game's services: the scene singletons, the object pool "Game", the camera rig, the arena's
-/// line-up and its stand-in fight, and the advertisement spot on the road.</summary>
+/// line-up and its fight, and the advertisement spot on the road.</summary>
 public sealed class CoreTests
 {
     [Fact]
