@@ -12,6 +12,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
     "review" => ReviewBench.Run(args.Skip(1).ToArray()),
     "review-script" => ReviewBench.Script(args.Skip(1).ToArray()),
+    "review-arena" => ReviewBench.Arena(args.Skip(1).ToArray()),
+    "review-cut" => ReviewBench.Cut(args.Skip(1).ToArray()),
     "course" => CourseBench.Run(args.Skip(1).ToArray()),
     "course-script" => CourseBench.Script(args.Skip(1).ToArray()),
     "glassbridge" => GlassBridgeBench.Run(args.Skip(1).ToArray()),
@@ -36,6 +38,9 @@ static int Usage()
     Console.WriteLine("                                                a window script of such a run, and the frames of its moments");
     Console.WriteLine("       bench glassbridge [--runs N] [--pairs N]  the glass bridge's breaking wave, ms per simulated frame");
     Console.WriteLine("       bench glassbridge-script [--seed N] [--skill careful|careless] [--lose-way W]   pointer steps for a window run");
+    Console.WriteLine("       bench review-script ... [--level N] [--lose beaten]   a road-game script from level N, the arena lost if asked");
+    Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
+    Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }
