@@ -328,7 +328,22 @@ public sealed partial class PhysicsSystem
         }
         var jv = new JVector[points.Length];
         for (int i = 0; i < points.Length; i++) jv[i] = points[i];
-        var pc = new PointCloudShape(jv);
+        PointCloudShape pc;
+        try { pc = new PointCloudShape(jv); }
+        catch (InvalidOperationException)
+        {
+            // a flat or straight point set (a cut sliver, a line) has no volume: give it a thin one
+            const float t = 2e-3f;
+            var thick = new JVector[jv.Length * 4];
+            for (int i = 0; i < jv.Length; i++)
+            {
+                thick[i * 4] = jv[i];
+                thick[i * 4 + 1] = jv[i] + new JVector(t, 0, 0);
+                thick[i * 4 + 2] = jv[i] + new JVector(0, t, 0);
+                thick[i * 4 + 3] = jv[i] + new JVector(0, 0, t);
+            }
+            pc = new PointCloudShape(thick);
+        }
         pc.Shift = JVector.Zero;
         return pc;
     }
