@@ -10,6 +10,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "scene" => SceneBench.Run(args.Skip(1).ToArray()),
     "store" => StoreBench.Run(args.Skip(1).ToArray()),
     "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
+    "soak" => SoakBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -23,6 +24,7 @@ static int Usage()
     Console.WriteLine("       bench tugwar [--runs N]                  the tug-of-war day: ms per simulated frame of the pull and of the fall");
     Console.WriteLine("       bench tugwar --script careful|careless [WAY] [--seed N]   the scripted player's taps as a window script");
     Console.WriteLine("       bench marbles [--game throw|bowls|hand] [--runs N]   the three marble games played to a win, ms per simulated frame");
+    Console.WriteLine("       bench soak [--frames N] [--seed N] [--level N] [--data DIR]   the shipped game day after day in one process, errors counted");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }
