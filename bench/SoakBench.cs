@@ -18,7 +18,7 @@ namespace Bench;
 /// round flow; the simulated network closes every advertisement by itself. The run keeps a data folder on disk
 /// (preferences, "log.dat" against a local API server that refuses one post in ten, game.log, events.jsonl), prints
 /// a line at the end of every season and, at the end, the files of the data folder with their sizes. It exits 1
-/// when anything logged an error.</summary>
+/// when anything logged an error or a day got stuck (ten minutes of game time on one day).</summary>
 public static class SoakBench
 {
     public static int Run(string[] args)
@@ -57,15 +57,15 @@ public static class SoakBench
             {
                 seasonsSeen = driver.SeasonsDone;
                 double secs = sw.Elapsed.TotalSeconds;
-                Console.WriteLine(Line(world, driver, frame + 1, (frame + 1 - lastFrames) / Math.Max(1e-6, secs - lastSecs)));
+                Console.WriteLine(Line(world, driver, server, frame + 1, (frame + 1 - lastFrames) / Math.Max(1e-6, secs - lastSecs)));
                 lastSecs = secs; lastFrames = frame + 1;
             }
         }
         Prefs.Save();
         double total = sw.Elapsed.TotalSeconds;
-        Console.WriteLine(Line(world, driver, frame, frame / Math.Max(1e-6, total)) + " (whole run)");
+        Console.WriteLine(Line(world, driver, server, frame, frame / Math.Max(1e-6, total)) + " (whole run)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"days played {driver.Visits}: won {driver.Won}, lost {driver.Lost}, retries {driver.Retries}, skips {driver.Skips}, stuck {driver.Stuck}; {frame / 60.0 / 3600:0.0} h of game time in {total / 60:0.0} min; posts answered {server.Answered}"));
+            $"days on screen {driver.Visits} (season ends included): won {driver.Won}, lost {driver.Lost}, retries {driver.Retries}, skips {driver.Skips}, stuck {driver.Stuck}; {frame / 60.0 / 3600:0.0} h of game time in {total / 60:0.0} min"));
         int errors = Math.Max(Log.ErrorCount, world.ErrorCount);
         foreach (var e in world.Errors.Take(3)) Console.WriteLine("first errors: " + e.Split('\n')[0]);
         world.Dispose();
@@ -76,12 +76,12 @@ public static class SoakBench
         return errors > 0 || driver.Stuck > 0 ? 1 : 0;
     }
 
-    private static string Line(World world, SoakDriver d, long frames, double fps)
+    private static string Line(World world, SoakDriver d, StoreBench.LocalServer server, long frames, double fps)
     {
         using var p = Process.GetCurrentProcess();
         const double mb = 1024 * 1024;
         return string.Create(CultureInfo.InvariantCulture,
-            $"season {d.SeasonsDone,4} done (day {GameRes.Level}): {frames,10} frames, {fps,6:0} frames/s, errors {Log.ErrorCount}, exceptions {world.ErrorCount}, preference writes {Prefs.Store.WriteCount}; {Census(world)}; working set {p.WorkingSet64 / mb:0} MB, managed heap {GC.GetTotalMemory(false) / mb:0.0} MB");
+            $"season {d.SeasonsDone,4} done (day {GameRes.Level}): {frames,10} frames, {fps,6:0} frames/s, errors {Log.ErrorCount}, exceptions {world.ErrorCount}, preference writes {Prefs.Store.WriteCount}, ads shown {AdsHelper.Instance?.Sim.ShowCount ?? 0}, posts answered {server.Answered}; {Census(world)}; working set {p.WorkingSet64 / mb:0} MB, managed heap {GC.GetTotalMemory(false) / mb:0.0} MB");
     }
 
     /// <summary>What the world holds now: a count that grows from season to season is a leak.</summary>
