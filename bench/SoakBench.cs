@@ -18,7 +18,7 @@ namespace Bench;
 /// round flow; the simulated network closes every advertisement by itself. The run keeps a data folder on disk
 /// (preferences, "log.dat" against a local API server that refuses one post in ten, game.log, events.jsonl), prints
 /// a line at the end of every season and, at the end, the files of the data folder with their sizes. It exits 1
-/// when anything logged an error or a day got stuck (ten minutes of game time on one day).</summary>
+/// when anything logged an error, 3 when a day got stuck (ten minutes of game time on one day without its end).</summary>
 public static class SoakBench
 {
     public static int Run(string[] args)
@@ -73,7 +73,8 @@ public static class SoakBench
         Console.WriteLine("data folder at the end:");
         foreach (var f in new DirectoryInfo(dir).GetFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Path.GetRelativePath(dir, f.FullName),-28} {f.Length,12:N0} bytes"));
-        return errors > 0 || driver.Stuck > 0 ? 1 : 0;
+        // a stuck day is the scripted player's failure, not the game's: told apart from errors
+        return errors > 0 ? 1 : driver.Stuck > 0 ? 3 : 0;
     }
 
     private static string Line(World world, SoakDriver d, StoreBench.LocalServer server, long frames, double fps)
@@ -158,7 +159,8 @@ internal sealed class SoakDriver
     }
 
     private static string Describe(Node day) => string.Join(", ", day.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.Node.Name))
-        + (HideAndSeek.GameManager.Instance is { } g ? $"; state {g.stateGame}, menu {UIManager.Instance?.mainMenu?.ActiveSelf}" : "");
+        + (HideAndSeek.GameManager.Instance is { } g ? $"; state {g.stateGame}, menu {UIManager.Instance?.mainMenu?.ActiveSelf}" : "")
+        + (ThrowMarblesController.Instance is { } t ? $"; marble in hand {t.MarbleInHand?.Node.Position.ToString() ?? "none"}, throws judged {t.Judged}, decided {t.Decided}, thrown marbles at {string.Join(" ", t.arrPrefabMarble.Where(m => m != null && m.ActiveInHierarchy).Select(m => m.Position.ToString()))}" : "");
 
     private void Lift() { if (!_input.Pending) _input.SetHeld(false); }
 
