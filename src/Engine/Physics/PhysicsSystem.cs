@@ -182,7 +182,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     // ---------------- the fixed step ----------------
     public void FixedStep(float dt)
     {
-        if (dt <= 0f || IsDisposed) return;
+        // no step of no time, nor of a time that is not a number
+        if (!(dt > 0f) || !float.IsFinite(dt) || IsDisposed) return;
         StepCount++;
         SyncStructure();
         if (_jw != null)
