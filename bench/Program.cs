@@ -18,6 +18,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "course-script" => CourseBench.Script(args.Skip(1).ToArray()),
     "glassbridge" => GlassBridgeBench.Run(args.Skip(1).ToArray()),
     "glassbridge-script" => GlassBridgeBench.Script(args.Skip(1).ToArray()),
+    "soak" => SoakBench.Run(args.Skip(1).ToArray()),
     _ => Usage(),
 };
 
@@ -41,6 +42,7 @@ static int Usage()
     Console.WriteLine("       bench review-script ... [--level N] [--lose beaten]   a road-game script from level N, the arena lost if asked");
     Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
     Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
+    Console.WriteLine("       bench soak [--frames N] [--seed N] [--level N] [--data DIR]   the shipped game day after day in one process, errors counted");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }

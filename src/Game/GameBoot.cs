@@ -80,6 +80,8 @@ public static class GameBoot
     public static World CreateWorld(int? startLevel = null, int? seed = null, StageCatalog? catalog = null)
     {
         var world = new World(seed);
+        // a value the physics refuses is logged with the day it happened on
+        Physics.DescribeContext = static () => $"day {GameRes.Level} (season {PrefsUtils.Round}, stage {PrefsUtils.Stage})";
         if (startLevel.HasValue) GameRes.Level = Math.Max(1, startLevel.Value);
         MainScene.Build(world, catalog);
         return world;
