@@ -13,6 +13,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "marbles" => MarblesBench.Run(args.Skip(1).ToArray()),
     "review" => ReviewBench.Run(args.Skip(1).ToArray()),
     "review-script" => ReviewBench.Script(args.Skip(1).ToArray()),
+    "review-arena" => ReviewBench.Arena(args.Skip(1).ToArray()),
+    "review-cut" => ReviewBench.Cut(args.Skip(1).ToArray()),
     "course" => CourseBench.Run(args.Skip(1).ToArray()),
     "course-script" => CourseBench.Script(args.Skip(1).ToArray()),
     "glassbridge" => GlassBridgeBench.Run(args.Skip(1).ToArray()),
@@ -23,7 +25,7 @@ return args.Length == 0 ? Usage() : args[0] switch
 static int Usage()
 {
     Console.WriteLine("usage: bench seasons [--seasons N] [--runs N] [--warmup N]   whole seasons headless, stand-in days and the real day 1");
-    Console.WriteLine("       bench soak [--seasons N] [--seed N] [--mode mixed|win|lose] [--warmup N] [--data DIR] [--events FILE]");
+    Console.WriteLine("       bench soak [--seasons N] [--seed N] [--mode mixed|win|lose] [--warmup N] [--data DIR] [--events FILE] [--api]");
     Console.WriteLine("                                                the shipped game plays itself for N seasons headless: time, memory, writes, errors");
     Console.WriteLine("       bench scene [--runs N] [--frames N] [--puppets N]      running puppets and 60 falling bodies, headless");
     Console.WriteLine("       bench redlight [--crowd N[,N...]] [--runs N] [--warmup N] the red-light day headless at each crowd size");
@@ -39,6 +41,9 @@ static int Usage()
     Console.WriteLine("                                                a window script of such a run, and the frames of its moments");
     Console.WriteLine("       bench glassbridge [--runs N] [--pairs N]  the glass bridge's breaking wave, ms per simulated frame");
     Console.WriteLine("       bench glassbridge-script [--seed N] [--skill careful|careless] [--lose-way W]   pointer steps for a window run");
+    Console.WriteLine("       bench review-script ... [--level N] [--lose beaten]   a road-game script from level N, the arena lost if asked");
+    Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
+    Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
     return 2;
 }

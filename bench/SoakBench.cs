@@ -42,7 +42,14 @@ public static class SoakBench
         int thrown = 0;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref thrown);
 
+        // --api: uploads go to a local server that refuses one post in ten, so the retry store works through the
+        // run; off by default, as a server's timing is the one thing the seed cannot repeat
+        int posts = 0;
+        using var server = Array.IndexOf(args, "--api") >= 0
+            ? new StoreBench.LocalServer(_ => Interlocked.Increment(ref posts) % 10 == 0 ? (500, "busy") : (200, "{\"status\":1}"))
+            : null;
         var settings = new GameSettings();
+        if (server != null) settings.ApiBaseUrl = server.BaseUrl;
         GameBoot.OpenData(settings, dir);
         var world = GameBoot.CreateWorld(1, seed, StageCatalog.Default, Environment.GetEnvironmentVariable("SOAK_NO_PIN") == "1" ? null : DeterministicRun.Apply);
         // the events the memory keeps for tests, and the driver's own lines, are kept short: both are bounded
@@ -54,8 +61,8 @@ public static class SoakBench
         long frames = 0;
         double lastWall = 0;
         long lastFrames = 0;
-        Console.WriteLine($"soak: {seasons} seasons of the shipped game, {mode.ToString().ToLowerInvariant()} mode, seed {seed}, data folder {dir}, {recent} events kept in memory, warm-up {warmup} seasons");
-        Console.WriteLine("season   wall s  frames  sim fps  working set  private  managed heap (large objects, sounds made)  prefs writes  errors");
+        Console.WriteLine($"soak: {seasons} seasons of the shipped game, {mode.ToString().ToLowerInvariant()} mode, seed {seed}, data folder {dir}, {recent} events kept in memory, warm-up {warmup} seasons{(server != null ? ", API server " + server.BaseUrl : "")}");
+        Console.WriteLine("season   wall s  frames  sim fps  working set  private  managed heap (large objects, sounds made)  prefs writes  errors  world");
         driver.SeasonFinished += n =>
         {
             double w = wall.Elapsed.TotalSeconds;
@@ -67,13 +74,13 @@ public static class SoakBench
             var row = new SeasonRow(n, w, frames, p.WorkingSet64 / 1048576.0, p.PrivateMemorySize64 / 1048576.0, heap, large, SoundsMb(), Prefs.Store.WriteCount, Math.Max(errors, world.ErrorCount));
             rows.Add(row);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,6}  {w - lastWall,7:0.0}  {frames - lastFrames,6}  {(frames - lastFrames) / Math.Max(w - lastWall, 1e-9),7:0}  {row.WorkingSetMb,8:0.0} MB  {row.PrivateMb,4:0} MB  {row.HeapMb,9:0.0} MB ({row.LargeMb:0.0} MB, {row.ClipsMb:0.0} MB)  {row.PrefsWrites,12}  {row.Errors,6}"));
+                $"{n,6}  {w - lastWall,7:0.0}  {frames - lastFrames,6}  {(frames - lastFrames) / Math.Max(w - lastWall, 1e-9),7:0}  {row.WorkingSetMb,8:0.0} MB  {row.PrivateMb,4:0} MB  {row.HeapMb,9:0.0} MB ({row.LargeMb:0.0} MB, {row.ClipsMb:0.0} MB)  {row.PrefsWrites,12}  {row.Errors,6}  {Census(world)}"));
             lastWall = w;
             lastFrames = frames;
         };
         var eventsOut = ArgText(args, "--events", "");
         using var eventsFile = eventsOut.Length > 0 ? new StreamWriter(eventsOut) : null;
-        if (eventsFile != null) driver.Noted += l => eventsFile.WriteLine(l + " | " + DiagRng(world.Random));
+        if (eventsFile != null) driver.Noted += l => eventsFile.WriteLine(l);
         driver.Start();
         long guard = (long)seasons * 60 * 60 * 20;
         while (driver.Stats.Seasons < seasons && frames < guard)
@@ -100,6 +107,10 @@ public static class SoakBench
         bool flat = Flat(rows, warmup);
         Console.WriteLine($"run hash {driver.EventHash:x16}, event file hash {EventFileHash(dir)}");
         bool ok = exceptions == 0 && errors == 0 && driver.Stats.Seasons >= seasons && flat && driver.Stats.Stuck == 0;
+        if (server != null) Console.WriteLine($"API server: {server.Answered} posts answered (one in ten refused)");
+        Console.WriteLine("data folder at the end:");
+        foreach (var f in new DirectoryInfo(dir).GetFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Path.GetRelativePath(dir, f.FullName),-28} {f.Length,12:N0} bytes"));
         Console.WriteLine(ok ? "soak: OK" : "soak: FAILED");
         return ok ? 0 : 1;
     }
@@ -158,18 +169,16 @@ public static class SoakBench
         return Convert.ToHexString(sha.Hash!)[..16].ToLowerInvariant() + $" ({parts.Count} files)";
     }
 
-    private static string DiagRng(Random r)
+    /// <summary>What the world holds now: a count that grows from season to season is a leak.</summary>
+    private static string Census(World w)
     {
-        var impl = typeof(Random).GetField("_impl", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(r)!;
-        var prng = impl.GetType().GetField("_prng", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(impl) ?? impl;
-        var sb = new System.Text.StringBuilder();
-        foreach (var f in prng.GetType().GetFields(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance))
-        {
-            var v = f.GetValue(prng);
-            if (v is int[] a) sb.Append(a.Sum(x => (long)x)); else sb.Append(v);
-            sb.Append(',');
-        }
-        return sb.ToString();
+        var phys = w.FindSystem<PhysicsSystem>();
+        var tweens = w.FindSystem<TweenSystem>();
+        int nodes = 0;
+        var stack = new Stack<Node>();
+        stack.Push(w.Root);
+        while (stack.Count > 0) { var n = stack.Pop(); nodes++; foreach (var c in n.Children) stack.Push(c); }
+        return $"{nodes} nodes, {w.ComponentCount} components, {phys?.ColliderCount ?? 0} colliders, {phys?.RigidbodyCount ?? 0} bodies, {w.Routines.Count} routines, {tweens?.ActiveCount ?? 0} tweens";
     }
 
     private static string ArgText(string[] a, string name, string def)

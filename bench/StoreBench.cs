@@ -292,7 +292,7 @@ public static class StoreBench
     }
 
     /// <summary>A small HTTP server on 127.0.0.1 answering every request with the handler's (status, body).</summary>
-    private sealed class LocalServer : IDisposable
+    internal sealed class LocalServer : IDisposable
     {
         private readonly HttpListener _l = new();
         private readonly Func<string, (int, string)> _handler;

@@ -82,6 +82,8 @@ public static class GameBoot
     {
         var world = new World(seed);
         prepare?.Invoke(world);
+        // a value the physics refuses is logged with the day it happened on
+        Physics.DescribeContext = static () => $"day {GameRes.Level} (season {PrefsUtils.Round}, stage {PrefsUtils.Stage})";
         if (startLevel.HasValue) GameRes.Level = Math.Max(1, startLevel.Value);
         MainScene.Build(world, catalog);
         return world;

@@ -155,3 +155,59 @@ public class PhysicsJointTests
         Assert.False(joint.IsMade);
     }
 }
+
+/// <summary>Pairs of colliders that ignore each other (the limbs of a joint, code's own pairs) go with their
+/// colliders: a long run that builds and destroys ragdolls day after day keeps none of them.</summary>
+public class IgnoredPairTests
+{
+    [Fact]
+    public void A_destroyed_collider_is_forgotten_by_those_that_ignored_it()
+    {
+        var w = PhysicsScene.NewWorld();
+        var a = PhysicsScene.Box(w, "a", Vector3.Zero, Vector3.One).GetComponent<BoxCollider>()!;
+        var b = PhysicsScene.Box(w, "b", Vector3.One, Vector3.One).GetComponent<BoxCollider>()!;
+        var c = PhysicsScene.Box(w, "c", -Vector3.One, Vector3.One).GetComponent<BoxCollider>()!;
+        Physics.IgnoreCollision(a, b);
+        Physics.IgnoreCollision(c, a);
+        Physics.IgnoreCollision(b, c);
+        Assert.True(Physics.GetIgnoreCollision(b, a) && Physics.GetIgnoreCollision(a, c) && Physics.GetIgnoreCollision(c, b));
+        w.Step(1f / 60f);
+        World.DestroyNode(a.Node);
+        w.Step(1f / 60f);
+        Assert.False(Physics.GetIgnoreCollision(b, a));
+        Assert.False(Physics.GetIgnoreCollision(c, a));
+        Assert.True(Physics.GetIgnoreCollision(b, c), "the pair without the destroyed collider stays");
+        Assert.Single(b.IgnoredWith!);
+        Assert.Single(c.IgnoredWith!);
+        Physics.IgnoreCollision(c, b, false);
+        Assert.Empty(b.IgnoredWith!);
+        Assert.False(Physics.GetIgnoreCollision(b, c));
+    }
+
+    [Fact]
+    public void Ragdolls_built_and_destroyed_day_after_day_leave_no_pairs_behind()
+    {
+        var w = PhysicsScene.NewWorld();
+        var floor = PhysicsScene.Box(w, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).GetComponent<BoxCollider>()!;
+        for (int day = 0; day < 50; day++)
+        {
+            var root = w.CreateNode("Ragdoll" + day);
+            Rigidbody? above = null;
+            for (int k = 0; k < 6; k++)
+            {
+                var n = new Node("Limb" + k, root) { Position = new Vector3(0, 3 - k * 0.5f, 0) };
+                n.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.5f, 0.2f);
+                var rb = n.AddComponent<Rigidbody>();
+                if (above != null) n.AddComponent(new CharacterJoint { connectedBody = above, anchor = new Vector3(0, 0.25f, 0) });
+                above = rb;
+            }
+            w.StepFrames(30);
+            var limbs = root.GetComponentsInChildren<BoxCollider>();
+            Assert.Contains(limbs, l => l.IgnoredWith is { Count: > 0 });
+            World.DestroyNode(root);
+            w.StepFrames(1);
+            Assert.All(limbs, l => Assert.Null(l.IgnoredWith));
+        }
+        Assert.Null(floor.IgnoredWith);
+    }
+}

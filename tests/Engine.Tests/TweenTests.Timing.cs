@@ -113,6 +113,38 @@ public partial class TweenTests
     }
 
     [Fact]
+    public void A_paused_tween_leaves_with_its_destroyed_target_and_lets_it_go()
+    {
+        var w = NewWorld();
+        var sys = w.GetSystem<TweenSystem>();
+        var (day, tween) = PausedTweenOnADestroyedDay(w);
+        Assert.Equal(1, sys.ActiveCount);
+        w.StepSeconds(0.5f);
+        Assert.Equal(0, sys.ActiveCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(tween.IsAlive, "the tween is gone");
+        Assert.False(day.IsAlive, "nothing holds the destroyed nodes any more");
+    }
+
+    /// <summary>A day whose head turn is paused (a second chance on offer) when the day is left.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference day, WeakReference tween) PausedTweenOnADestroyedDay(World w)
+    {
+        var day = w.CreateNode("Day");
+        var head = w.CreateNode("HeadPivot", day);
+        for (int i = 0; i < 200; i++) w.CreateNode("Prop" + i, day);
+        var t = head.DORotate(new Vector3(0, 180, 0), 0.4f);
+        w.StepSeconds(0.1f);
+        t.Pause();
+        Component.Destroy(day);
+        w.Step(Frame);
+        Assert.True(head.Destroyed && t.IsActive());
+        return (new WeakReference(day), new WeakReference(t));
+    }
+
+    [Fact]
     public void A_destroyed_target_component_stops_its_tween_silently()
     {
         var w = NewWorld();

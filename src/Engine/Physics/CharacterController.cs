@@ -35,10 +35,10 @@ public sealed class CharacterController : Collider
     private readonly List<Collider> _candidates = new();
     private readonly List<ControllerColliderHit> _hits = new();
 
-    public float Radius { get => _radius; set { _radius = MathF.Max(1e-3f, value); ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (Accept(value, PhysicsInput.ColliderSize, "radius")) { _radius = MathF.Max(1e-3f, value); ShapeChanged(); } } }
     /// <summary>Total height, caps included.</summary>
-    public float Height { get => _height; set { _height = MathF.Max(0f, value); ShapeChanged(); } }
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Height { get => _height; set { if (Accept(value, PhysicsInput.ColliderSize, "height")) { _height = MathF.Max(0f, value); ShapeChanged(); } } }
+    public Vector3 Center { get => _center; set { if (Accept(value, PhysicsInput.ColliderSize, "centre")) { _center = value; ShapeChanged(); } } }
     /// <summary>Steepest walkable slope in degrees.</summary>
     public float SlopeLimit = 45f;
     /// <summary>Highest ledge the controller steps onto while walking.</summary>
@@ -70,7 +70,8 @@ public sealed class CharacterController : Collider
     /// colliders. Returns which sides touched something.</summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!IsActiveAndEnabled || Node.World == null || !IsFinite(motion)) return CollisionFlags.None;
+        if (!Accept(motion, PhysicsInput.Motion, "move")) return CollisionFlags.None;
+        if (!IsActiveAndEnabled || Node.World == null) return CollisionFlags.None;
         var world = Node.World;
         var sys = world.GetSystem<PhysicsSystem>();
         var startPos = Node.Position;
@@ -89,7 +90,7 @@ public sealed class CharacterController : Collider
             if (c.Attached != null && !c.Attached.IsKinematic) continue; // dynamic bodies get pushed instead
             if (c is CharacterController { DetectCollisions: false }) continue;
             if (c.Node.IsChildOf(Node)) continue;
-            if (!sys.LayersCollide(Node.Layer, c.Node.Layer) || sys.IsIgnored(this, c)) continue;
+            if (!sys.LayersCollide(Node.Layer, c.Node.Layer) || PhysicsSystem.IsIgnored(this, c)) continue;
             ref readonly var s = ref c.Shape;
             if (ShapeTests.AabbOverlap(mn, mx, s.Min, s.Max)) _candidates.Add(c);
         }
@@ -129,6 +130,7 @@ public sealed class CharacterController : Collider
     /// y part and adding gravity. Returns whether the controller is grounded.</summary>
     public bool SimpleMove(Vector3 speed)
     {
+        if (!Accept(speed, PhysicsInput.Motion, "speed")) return IsGrounded;
         if (!IsActiveAndEnabled || Node.World == null) return false;
         float dt = Node.World.Time.DeltaTime;
         var g = Node.World.GetSystem<PhysicsSystem>().Gravity.Y;

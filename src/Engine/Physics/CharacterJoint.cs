@@ -29,6 +29,7 @@ public sealed class CharacterJoint : Component
     private JBody? _j1, _j2;
     private BallSocket? _socket;
     private ConeLimit? _cone;
+    private PhysicsInput _refused;
 
     /// <summary>A broken joint holds nothing until it is mended (set back to false).</summary>
     public bool Broken
@@ -89,14 +90,19 @@ public sealed class CharacterJoint : Component
         if (!ReferenceEquals(world, j1.World)) return;
         // the simulation's poses may lag the nodes (a kinematic body moved or a body put back by code since the
         // last step): both bodies are placed where their nodes are, so the joint starts satisfied
+        var pivot = Node.TransformPoint(anchor);
+        var worldAxis = swingLimit > 0f && axis != Vector3.Zero ? Vector3.Normalize(Node.TransformDirection(axis)) : Vector3.UnitY;
+        if (!PhysicsSystem.Finite(pivot) || !PhysicsSystem.Finite(worldAxis) || !float.IsFinite(swingLimit))
+        {
+            PhysicsSystem.Refuse(this, ref _refused, PhysicsInput.Position, $"pivot {PhysicsSystem.Show(pivot)}, axis {PhysicsSystem.Show(worldAxis)}, swing {PhysicsSystem.Show(swingLimit)}");
+            return;
+        }
         PlaceAtNode(rb.Body!, j2);
         PlaceAtNode(connectedBody!.Body!, j1);
-        var pivot = Node.TransformPoint(anchor);
         _socket = world.CreateConstraint<BallSocket>(j1, j2);
         _socket.Initialize(pivot);
         if (swingLimit > 0f && axis != Vector3.Zero)
         {
-            var worldAxis = Vector3.Normalize(Node.TransformDirection(axis));
             _cone = world.CreateConstraint<ConeLimit>(j1, j2);
             _cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, MathF.Min(swingLimit, 179f)));
         }
@@ -106,7 +112,7 @@ public sealed class CharacterJoint : Component
         if (!enableCollision)
             foreach (var a in rb.Body!.Colliders)
                 foreach (var b in connectedBody!.Body!.Colliders)
-                    rb.System!.IgnoreCollision(a, b, true);
+                    PhysicsSystem.IgnoreCollision(a, b, true);
     }
 
     private static void PlaceAtNode(PhysBody b, JBody j)
@@ -114,7 +120,7 @@ public sealed class CharacterJoint : Component
         var n = b.Node;
         var p = n.Position;
         var q = n.Rotation;
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
+        if (!PhysicsSystem.Finite(p) || !PhysicsSystem.UsableRotation(q)) return;
         j.Position = p + Vector3.Transform(b.Com, q);
         j.Orientation = q;
     }

@@ -21,9 +21,40 @@ public abstract class Collider : Component, INodeWatcher
 
     private float _friction = 0.6f, _bounciness;
     /// <summary>Friction coefficient of contacts with this collider.</summary>
-    public float Friction { get => _friction; set { _friction = MathF.Max(0f, value); ShapeChanged(); } }
+    public float Friction
+    {
+        get => _friction;
+        set { if (!Accept(value, PhysicsInput.ColliderSize, "friction")) return; _friction = MathF.Max(0f, value); ShapeChanged(); }
+    }
+
     /// <summary>Bounciness (restitution) from 0 (none) to 1.</summary>
-    public float Bounciness { get => _bounciness; set { _bounciness = Math.Clamp(value, 0f, 1f); ShapeChanged(); } }
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { if (!Accept(value, PhysicsInput.ColliderSize, "bounciness")) return; _bounciness = Math.Clamp(value, 0f, 1f); ShapeChanged(); }
+    }
+
+    /// <summary>The colliders this one does not collide with (both sides hold the pair).</summary>
+    internal HashSet<Collider>? IgnoredWith;
+
+    /// <summary>Kinds of non-finite value this collider has refused (each is logged the first time).</summary>
+    internal PhysicsInput Refused;
+
+    /// <summary>True when <paramref name="v"/> is finite; otherwise the value is refused (logged once per kind).</summary>
+    protected bool Accept(float v, PhysicsInput kind, string what)
+    {
+        if (float.IsFinite(v)) return true;
+        PhysicsSystem.Refuse(this, ref Refused, kind, what + " " + PhysicsSystem.Show(v));
+        return false;
+    }
+
+    /// <summary>True when <paramref name="v"/> is finite; otherwise the value is refused (logged once per kind).</summary>
+    protected bool Accept(Vector3 v, PhysicsInput kind, string what)
+    {
+        if (PhysicsSystem.Finite(v)) return true;
+        PhysicsSystem.Refuse(this, ref Refused, kind, what + " " + PhysicsSystem.Show(v));
+        return false;
+    }
 
     // ---- bookkeeping of the physics system ----
     internal PhysicsSystem? System;
@@ -113,8 +144,14 @@ public abstract class Collider : Component, INodeWatcher
 
     public sealed override void OnEnable() => JoinSystem(static (PhysicsSystem s) => s.Colliders);
     public sealed override void OnDisable() => LeaveSystem(static (PhysicsSystem s) => s.Colliders);
-    /// <summary>A destroyed collider's ignored pairs go with it.</summary>
-    public sealed override void OnDestroy() => Node?.World?.FindSystem<PhysicsSystem>()?.ForgetIgnored(this);
+
+    /// <summary>A destroyed collider is forgotten by the colliders that ignored it.</summary>
+    public sealed override void OnDestroy()
+    {
+        if (IgnoredWith == null) return;
+        foreach (var other in IgnoredWith) other.IgnoredWith?.Remove(this);
+        IgnoredWith = null;
+    }
 }
 
 /// <summary>One contact point of a collision, with the normal pointing toward the receiver.</summary>
@@ -138,8 +175,8 @@ public sealed class Collision
 public sealed class BoxCollider : Collider
 {
     private Vector3 _center, _size = Vector3.One;
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { if (Accept(value, PhysicsInput.ColliderSize, "centre")) { _center = value; ShapeChanged(); } } }
+    public Vector3 Size { get => _size; set { if (Accept(value, PhysicsInput.ColliderSize, "size")) { _size = value; ShapeChanged(); } } }
 
     internal override WorldShape ComputeShape()
     {
@@ -153,8 +190,8 @@ public sealed class SphereCollider : Collider
 {
     private Vector3 _center;
     private float _radius = 0.5f;
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { if (Accept(value, PhysicsInput.ColliderSize, "centre")) { _center = value; ShapeChanged(); } } }
+    public float Radius { get => _radius; set { if (Accept(value, PhysicsInput.ColliderSize, "radius")) { _radius = value; ShapeChanged(); } } }
 
     internal override WorldShape ComputeShape()
     {
@@ -170,9 +207,9 @@ public sealed class CapsuleCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f, _height = 2f;
     private int _direction = 1;
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
-    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { if (Accept(value, PhysicsInput.ColliderSize, "centre")) { _center = value; ShapeChanged(); } } }
+    public float Radius { get => _radius; set { if (Accept(value, PhysicsInput.ColliderSize, "radius")) { _radius = value; ShapeChanged(); } } }
+    public float Height { get => _height; set { if (Accept(value, PhysicsInput.ColliderSize, "height")) { _height = value; ShapeChanged(); } } }
     public int Direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); ShapeChanged(); } }
 
     internal override WorldShape ComputeShape()

@@ -23,6 +23,7 @@ public sealed class NavMeshAgent : Component
 
     private Vector3 _destination;
     private bool _isStopped;
+    private PhysicsInput _refused;
 
     public Vector3 Destination
     {
@@ -63,7 +64,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Sets the point to walk to. Returns false when the agent is not active.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        if (!PhysicsSystem.Finite(target)) { PhysicsSystem.Refuse(this, ref _refused, PhysicsInput.Position, "destination " + PhysicsSystem.Show(target)); return false; }
         _destination = target;
         HasPath = true;
         return IsActiveAndEnabled || Node.World == null;
@@ -80,13 +81,18 @@ public sealed class NavMeshAgent : Component
     /// <summary>Places the agent at <paramref name="position"/> at once, without a path.</summary>
     public bool Warp(Vector3 position)
     {
+        if (!PhysicsSystem.Finite(position)) { PhysicsSystem.Refuse(this, ref _refused, PhysicsInput.Position, "warp " + PhysicsSystem.Show(position)); return false; }
         Node.Position = position;
         ResetPath();
         return true;
     }
 
     /// <summary>Moves the agent by an offset right now (no path following).</summary>
-    public void Move(Vector3 offset) => Node.Position += new Vector3(offset.X, 0, offset.Z);
+    public void Move(Vector3 offset)
+    {
+        if (PhysicsSystem.Finite(offset)) Node.Position += new Vector3(offset.X, 0, offset.Z);
+        else PhysicsSystem.Refuse(this, ref _refused, PhysicsInput.Motion, "move " + PhysicsSystem.Show(offset));
+    }
 
     public void Stop() => IsStopped = true;
     public void Resume() => IsStopped = false;

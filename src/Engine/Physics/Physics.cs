@@ -105,6 +105,10 @@ public static class Physics
 
     private static PhysicsSystem? Sys => World.Current?.FindSystem<PhysicsSystem>();
 
+    /// <summary>Where the game is, for the line the physics logs when it refuses a value that is not finite
+    /// ("day 7, season 2"); null says nothing. Set once by the game, read only when something is refused.</summary>
+    public static Func<string>? DescribeContext { get; set; }
+
     /// <summary>Gravity of the current world (0, -9.81, 0) by default.</summary>
     public static Vector3 Gravity
     {
@@ -126,10 +130,10 @@ public static class Physics
 
     /// <summary>Makes two colliders ignore each other (contacts and triggers).</summary>
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) =>
-        (a.Node.World ?? World.Current)?.GetSystem<PhysicsSystem>().IgnoreCollision(a, b, ignore);
+        PhysicsSystem.IgnoreCollision(a, b, ignore);
 
     public static bool GetIgnoreCollision(Collider a, Collider b) =>
-        (a.Node.World ?? World.Current)?.FindSystem<PhysicsSystem>()?.IsIgnored(a, b) ?? false;
+        PhysicsSystem.IsIgnored(a, b);
 
     // ---------------- rays ----------------
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

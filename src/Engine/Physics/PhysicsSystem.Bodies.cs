@@ -117,8 +117,6 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
     private static int DepthOf(Node n) { int d = 0; for (var p = n.Parent; p != null; p = p.Parent) d++; return d; }
 
     private static void ResolveOwner(Collider c)
@@ -173,8 +171,12 @@ public sealed partial class PhysicsSystem
         _moving.Add(b);
         _orderDirty = true;
         var n = rb.Node;
-        b.J.Position = n.Position;
-        b.J.Orientation = n.Rotation;
+        // a node that is no place yet leaves the body at the origin until its pose is a pose (refused at the rebuild)
+        if (Finite(n.Position) && UsableRotation(n.Rotation))
+        {
+            b.J.Position = n.Position;
+            b.J.Orientation = n.Rotation;
+        }
         b.Dirty = false;
         MarkDirty(b);
         ApplyBodySettings(b, motionChanged: false);
@@ -219,11 +221,13 @@ public sealed partial class PhysicsSystem
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-8f * (1f + a.LengthSquared());
 
     /// <summary>Shape pose relative to the body origin (node position + COM) in the node's frame.</summary>
-    private static void RelativePose(PhysBody b, in WorldShape ws, out Vector3 pos, out Quaternion rot)
+    private static void RelativePose(PhysBody b, in WorldShape ws, out Vector3 pos, out Quaternion rot) =>
+        RelativePose(b.Node, b.Com, ws, out pos, out rot);
+
+    private static void RelativePose(Node n, Vector3 com, in WorldShape ws, out Vector3 pos, out Quaternion rot)
     {
-        var n = b.Node;
         var inv = Quaternion.Conjugate(n.Rotation);
-        pos = Vector3.Transform(ws.Center - n.Position, inv) - b.Com;
+        pos = Vector3.Transform(ws.Center - n.Position, inv) - com;
         rot = Quaternion.Normalize(inv * ws.Rotation);
     }
 
@@ -234,8 +238,9 @@ public sealed partial class PhysicsSystem
         if (b.Solo != null && b.Colliders.Count == 0) { RemoveBody(b); return; }
         if (b.Rb != null && b.Rb.Body != b) return;
         var j = b.J;
-        foreach (var sh in j.Shapes) _shapeOwner.Remove(sh);
-        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // a pose or shape that is not finite is refused: the body keeps the shapes and the pose it has (a
+        // collider that changes again is rebuilt then)
+        if (!CanRebuild(b)) return;
 
         if (b.Rb != null)
         {
@@ -245,24 +250,39 @@ public sealed partial class PhysicsSystem
             var sum = Vector3.Zero; float vol = 0;
             foreach (var c in b.Colliders)
             {
-                var ws = c.Shape;
+                ref readonly var ws = ref c.Shape;
                 float v = ws.Volume;
                 sum += Vector3.Transform(ws.Center - np, inv) * v; vol += v;
             }
-            var oldCom = b.Com;
-            b.Com = vol > 0 ? sum / vol : Vector3.Zero;
-            var shapes = new List<RigidBodyShape>(b.Colliders.Count);
-            foreach (var c in b.Colliders)
+            var com = vol > 0 ? sum / vol : Vector3.Zero;
+            var poses = new (Vector3 Pos, Quaternion Rot)[b.Colliders.Count];
+            for (int i = 0; i < poses.Length; i++)
             {
+                var c = b.Colliders[i];
+                RelativePose(n, com, c.Shape, out var rp, out var rq);
+                if (!Finite(com) || !Finite(rp) || !Finite(rq))
+                {
+                    RefuseBody(b, PhysicsInput.ColliderSize, $"shape pose {Show(rp)} {Show(rq)}",
+                        () => $"collider {c.GetType().Name} on '{c.Node.Name}' at {Show(c.Shape.Center)}, centre of mass {Show(com)}; node {PoseChain(c.Node)}");
+                    return;
+                }
+                poses[i] = (rp, rq);
+            }
+            ClearShapes(j);
+            var oldCom = b.Com;
+            b.Com = com;
+            var shapes = new List<RigidBodyShape>(b.Colliders.Count);
+            for (int i = 0; i < poses.Length; i++)
+            {
+                var c = b.Colliders[i];
                 var ws = c.Shape;
-                RelativePose(b, ws, out var rp, out var rq);
-                var sh = MakeShape(ws, rp, rq);
+                var sh = MakeShape(ws, poses[i].Pos, poses[i].Rot);
                 shapes.Add(sh);
-                Remember(c, sh, ws, rp, rq);
+                Remember(c, sh, ws, poses[i].Pos, poses[i].Rot);
             }
             if (shapes.Count > 0) j.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             // keep the body where the node is; a changed COM moves the Jitter origin, not the node
-            if ((oldCom != b.Com || b.SeenPose == int.MinValue) && IsFinite(np))
+            if (oldCom != b.Com || b.SeenPose == int.MinValue)
             {
                 j.Position = np + Vector3.Transform(b.Com, nq);
                 j.Orientation = nq;
@@ -275,18 +295,41 @@ public sealed partial class PhysicsSystem
         {
             var c = b.Solo!;
             var ws = c.Shape;
+            ClearShapes(j);
             var sh = MakeShape(ws, Vector3.Zero, Quaternion.Identity);
             j.AddShape(sh, MassInertiaUpdateMode.Preserve);
             Remember(c, sh, ws, Vector3.Zero, Quaternion.Identity);
-            if (IsFinite(ws.Center))
-            {
-                j.Position = ws.Center;
-                j.Orientation = ws.Rotation;
-            }
+            j.Position = ws.Center;
+            j.Orientation = ws.Rotation;
             ApplyMaterial(b);
             b.SeenPose = c.Node.PoseVersion;
             b.TargetPos = ws.Center; b.TargetRot = ws.Rotation;
         }
+    }
+
+    private void ClearShapes(Jitter2.Dynamics.RigidBody j)
+    {
+        foreach (var sh in j.Shapes) _shapeOwner.Remove(sh);
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>True when the numbers the body's shapes are built from are finite: the node's pose (a rigid body)
+    /// and each collider's world shape. Otherwise the first bad value is refused, with what it is made of up the
+    /// node's parents, and false returned.</summary>
+    private static bool CanRebuild(PhysBody b)
+    {
+        var n = b.Node;
+        if (b.Rb != null)
+        {
+            var np = n.Position; var nq = n.Rotation;
+            if (!UsableRotation(nq)) { RefuseBody(b, PhysicsInput.Rotation, Show(nq), () => "node " + PoseChain(n)); return false; }
+            if (!Finite(np)) { RefuseBody(b, PhysicsInput.Position, Show(np), () => "node " + PoseChain(n)); return false; }
+        }
+        var bad = BadShape(b);
+        if (bad == null) return true;
+        var kind = !UsableRotation(n.Rotation) ? PhysicsInput.Rotation : !Finite(n.Position) ? PhysicsInput.Position : PhysicsInput.ColliderSize;
+        RefuseBody(b, kind, "shape", () => bad);
+        return false;
     }
 
     private void Remember(Collider c, RigidBodyShape sh, in WorldShape ws, Vector3 rp, Quaternion rq)
@@ -328,7 +371,22 @@ public sealed partial class PhysicsSystem
         }
         var jv = new JVector[points.Length];
         for (int i = 0; i < points.Length; i++) jv[i] = points[i];
-        var pc = new PointCloudShape(jv);
+        PointCloudShape pc;
+        try { pc = new PointCloudShape(jv); }
+        catch (InvalidOperationException)
+        {
+            // a flat or straight point set (a cut sliver, a line) has no volume: give it a thin one
+            const float t = 2e-3f;
+            var thick = new JVector[jv.Length * 4];
+            for (int i = 0; i < jv.Length; i++)
+            {
+                thick[i * 4] = jv[i];
+                thick[i * 4 + 1] = jv[i] + new JVector(t, 0, 0);
+                thick[i * 4 + 2] = jv[i] + new JVector(0, t, 0);
+                thick[i * 4 + 3] = jv[i] + new JVector(0, 0, t);
+            }
+            pc = new PointCloudShape(thick);
+        }
         pc.Shift = JVector.Zero;
         return pc;
     }
@@ -370,7 +428,12 @@ public sealed partial class PhysicsSystem
         }
         j.AffectedByGravity = rb.UseGravity;
         j.EnableCcd = rb.ContinuousCollision;
-        var axes = mt == MotionType.Dynamic ? ToAxes(rb.Constraints) : MotionAxes.All;
+        // Jitter is given the rotation locks only. A body that may neither turn nor move along a locked axis has
+        // no inverse mass at all along that axis, and a contact whose normal or friction direction lies exactly
+        // on it (a wall face square to the world axes) divides by zero in the solver: the velocity turns NaN.
+        // The position locks are held here instead, around each step (see HoldLockedAxes).
+        var axes = mt == MotionType.Dynamic ? ToAxes(rb.Constraints & RigidbodyConstraints.FreezeRotation) : MotionAxes.All;
+        b.Held = mt == MotionType.Dynamic ? rb.Constraints & RigidbodyConstraints.FreezePosition : RigidbodyConstraints.None;
         if (j.AllowedMotion != axes) j.AllowedMotion = axes;
         if (mt == MotionType.Dynamic) j.SetActivationState(true);
     }

@@ -37,6 +37,11 @@ public sealed partial class PhysicsSystem
         {
             var ba = shapeA.RigidBody; var bb = shapeB.RigidBody;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            if (!Finite((Vector3)normal) || !float.IsFinite(penetration) || !Finite((Vector3)pointA) || !Finite((Vector3)pointB))
+            {
+                _s.BadContact(shapeA, shapeB, pointA, pointB, normal, penetration);
+                return false;
+            }
             if (!_s._shapeOwner.TryGetValue(shapeA, out var ca) || !_s._shapeOwner.TryGetValue(shapeB, out var cb)) return true;
             if (!_s.CanInteract(ca, cb)) return false;
             if (penetration >= -0.005f)
@@ -50,6 +55,22 @@ public sealed partial class PhysicsSystem
             }
             return true;
         }
+    }
+
+    /// <summary>A contact whose numbers are not finite is dropped, before Jitter spreads them into both bodies;
+    /// the first one of the world is logged with both sides.</summary>
+    private void BadContact(RigidBodyShape a, RigidBodyShape b, JVector pa, JVector pb, JVector normal, float penetration)
+    {
+        RefusedCount++;
+        if ((_refusedHere & PhysicsInput.Simulation) != 0) return;
+        _refusedHere |= PhysicsInput.Simulation;
+        string Side(RigidBodyShape s)
+        {
+            var j = s.RigidBody;
+            var who = _shapeOwner.TryGetValue(s, out var c) ? PathOf(c.Node) : "?";
+            return $"'{who}' at {Show((Vector3)j.Position)} {Show((Quaternion)j.Orientation)} moving {Show((Vector3)j.Velocity)}";
+        }
+        Log.Error($"physics: dropped a contact that is not finite (normal {Show((Vector3)normal)}, depth {Show(penetration)}, points {Show((Vector3)pa)} {Show((Vector3)pb)}) between {Side(a)} and {Side(b)}");
     }
 
     private static bool Resting(Collider c) =>

@@ -75,7 +75,7 @@ public sealed partial class PhysicsSystem
             c.IndexedContent = c.ContentVersion;
             int layer = c.Node.Layer & 31;
             uint bit = 1u << layer;
-            if (!IsFinite(s.Min) || !IsFinite(s.Max))
+            if (!Finite(s.Min) || !Finite(s.Max))
             {
                 Unindex(c);
                 if (!c.Unbounded) { _unbounded.Add(c); c.Unbounded = true; }

@@ -23,6 +23,10 @@ internal sealed class PhysBody
     public Vector3 TargetPos;
     public Quaternion TargetRot = Quaternion.Identity;
     public float LinDamp = -1, AngDamp = -1;
+    /// <summary>The position locks this layer holds itself (Jitter gets the rotation locks only), and the body
+    /// origin they hold it to during the current step.</summary>
+    public RigidbodyConstraints Held;
+    public Vector3 HeldAt;
 
     public Node Node => Rb != null ? Rb.Node : Solo!.Node;
     public bool IsController => Solo is CharacterController;
@@ -39,6 +43,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     private World _world = null!;
     private JWorld? _jw;
     private Vector3 _gravity = new(0, -9.81f, 0);
+    private PhysicsInput _refusedHere;
 
     /// <summary>The enabled colliders, in the order they were enabled.</summary>
     internal readonly SystemList<Collider> Colliders;
@@ -50,7 +55,6 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     private readonly List<PhysBody> _dirty = new();
     private bool _structureDirty = true, _orderDirty = true;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwner = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<long> _ignoredPairs = new();
 
     // contacts and triggers
     private Dictionary<long, ContactRec> _contactsNow = new(), _contactsPrev = new();
@@ -65,7 +69,22 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     public Vector3 Gravity
     {
         get => _gravity;
-        set { _gravity = value; if (_jw != null) _jw.Gravity = value; WakeAll(); }
+        set
+        {
+            if (!Finite(value))
+            {
+                RefusedCount++;
+                if ((_refusedHere & PhysicsInput.Gravity) == 0)
+                {
+                    _refusedHere |= PhysicsInput.Gravity;
+                    Log.Error($"physics: refused a non-finite gravity {Show(value)}; gravity stays {Show(_gravity)}");
+                }
+                return;
+            }
+            _gravity = value;
+            if (_jw != null) _jw.Gravity = value;
+            WakeAll();
+        }
     }
 
     /// <summary>Solver iterations per step (Jitter's default is 6).</summary>
@@ -125,14 +144,24 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
 
     internal bool LayersCollide(int a, int b) => (_ignoreLayers[a & 31] & (1u << (b & 31))) == 0;
 
-    internal void IgnoreCollision(Collider a, Collider b, bool ignore)
+    /// <summary>Each collider keeps the colliders it ignores, so a pair goes when either of its colliders is
+    /// destroyed (a set of pairs kept here would only grow, with every ragdoll of every day).</summary>
+    internal static void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
-        long k = PairKey(a, b);
-        if (ignore) { if (_ignoredPairs.Add(k)) NoteIgnored(a.Id, b.Id); }
-        else if (_ignoredPairs.Remove(k)) ForgetIgnored(a.Id, b.Id);
+        if (a == b) return;
+        if (ignore)
+        {
+            (a.IgnoredWith ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance)).Add(b);
+            (b.IgnoredWith ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance)).Add(a);
+        }
+        else
+        {
+            a.IgnoredWith?.Remove(b);
+            b.IgnoredWith?.Remove(a);
+        }
     }
 
-    internal bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));
+    internal static bool IsIgnored(Collider a, Collider b) => a.IgnoredWith is { Count: > 0 } set && set.Contains(b);
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -153,7 +182,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     // ---------------- the fixed step ----------------
     public void FixedStep(float dt)
     {
-        if (dt <= 0f || IsDisposed) return;
+        // no step of no time, nor of a time that is not a number
+        if (!(dt > 0f) || !float.IsFinite(dt) || IsDisposed) return;
         StepCount++;
         SyncStructure();
         if (_jw != null)

@@ -49,6 +49,8 @@ public sealed class Rigidbody : Component
     internal Vector3? MoveTargetPosition;
     internal Quaternion? MoveTargetRotation;
     internal bool SleepRequested;
+    /// <summary>Kinds of non-finite value this body has refused (each is logged the first time).</summary>
+    internal PhysicsInput Refused;
 
     /// <summary>Largest angular speed (rad/s) a dynamic body may reach.</summary>
     public float MaxAngularVelocity = 7f;
@@ -58,6 +60,7 @@ public sealed class Rigidbody : Component
         get => Body?.J is { } j ? (Vector3)j.Velocity : _velocity;
         set
         {
+            if (!PhysicsSystem.Finite(value)) { Refuse(PhysicsInput.Velocity, PhysicsSystem.Show(value)); return; }
             _velocity = value;
             if (Body?.J is { } j && j.MotionType == MotionType.Dynamic)
             {
@@ -72,6 +75,7 @@ public sealed class Rigidbody : Component
         get => Body?.J is { } j ? (Vector3)j.AngularVelocity : _angularVelocity;
         set
         {
+            if (!PhysicsSystem.Finite(value)) { Refuse(PhysicsInput.AngularVelocity, PhysicsSystem.Show(value)); return; }
             _angularVelocity = value;
             if (Body?.J is { } j && j.MotionType == MotionType.Dynamic)
             {
@@ -104,13 +108,27 @@ public sealed class Rigidbody : Component
     public float Mass
     {
         get => _mass;
-        set { _mass = MathF.Max(1e-7f, value); if (Body != null && System != null) PhysicsSystem.ApplyMass(Body); }
+        set
+        {
+            if (!float.IsFinite(value)) { Refuse(PhysicsInput.Mass, PhysicsSystem.Show(value)); return; }
+            _mass = MathF.Max(1e-7f, value);
+            if (Body != null && System != null) PhysicsSystem.ApplyMass(Body);
+        }
     }
 
     /// <summary>Linear damping per second.</summary>
-    public float Drag { get => _drag; set => _drag = MathF.Max(0f, value); }
+    public float Drag
+    {
+        get => _drag;
+        set { if (float.IsFinite(value)) _drag = MathF.Max(0f, value); else Refuse(PhysicsInput.Drag, PhysicsSystem.Show(value)); }
+    }
+
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get => _angularDrag; set => _angularDrag = MathF.Max(0f, value); }
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set { if (float.IsFinite(value)) _angularDrag = MathF.Max(0f, value); else Refuse(PhysicsInput.Drag, PhysicsSystem.Show(value)); }
+    }
 
     public RigidbodyConstraints Constraints
     {
@@ -140,7 +158,11 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World rotation of the body (its node's); setting it teleports the body.</summary>
-    public Quaternion Rotation { get => Node.Rotation; set => Node.Rotation = value; }
+    public Quaternion Rotation
+    {
+        get => Node.Rotation;
+        set { if (PhysicsSystem.UsableRotation(value)) Node.Rotation = value; else Refuse(PhysicsInput.Rotation, PhysicsSystem.Show(value)); }
+    }
 
     /// <summary>Centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Body != null ? Node.Position + Vector3.Transform(Body.Com, Node.Rotation) : Node.Position;
@@ -148,7 +170,8 @@ public sealed class Rigidbody : Component
     // ---------------- forces ----------------
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !IsFinite(force)) return;
+        if (!IsFinite(force)) { Refuse(PhysicsInput.Force, PhysicsSystem.Show(force)); return; }
+        if (_isKinematic) return;
         float dt = FixedDt;
         switch (mode)
         {
@@ -167,7 +190,9 @@ public sealed class Rigidbody : Component
     /// <summary>A force applied at a world point: pushes and turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !IsFinite(force)) return;
+        if (!IsFinite(force)) { Refuse(PhysicsInput.Force, PhysicsSystem.Show(force)); return; }
+        if (!IsFinite(position)) { Refuse(PhysicsInput.Force, "at " + PhysicsSystem.Show(position)); return; }
+        if (_isKinematic) return;
         float dt = FixedDt;
         Vector3 impulse = mode switch
         {
@@ -181,7 +206,8 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !IsFinite(torque)) return;
+        if (!IsFinite(torque)) { Refuse(PhysicsInput.Torque, PhysicsSystem.Show(torque)); return; }
+        if (_isKinematic) return;
         float dt = FixedDt;
         switch (mode)
         {
@@ -200,6 +226,12 @@ public sealed class Rigidbody : Component
     /// <paramref name="upwardsModifier"/> lowers the explosion centre by that much, lifting bodies.</summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
+        if (!float.IsFinite(explosionForce) || !IsFinite(explosionPosition) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier))
+        {
+            Refuse(PhysicsInput.Force, string.Create(global::System.Globalization.CultureInfo.InvariantCulture,
+                $"explosion {explosionForce:R} at {PhysicsSystem.Show(explosionPosition)}, radius {explosionRadius:R}, upwards {upwardsModifier:R}"));
+            return;
+        }
         if (_isKinematic) return;
         var com = WorldCenterOfMass;
         float dist = float.PositiveInfinity;
@@ -220,8 +252,17 @@ public sealed class Rigidbody : Component
     // ---------------- kinematic motion ----------------
     /// <summary>Moves the body to a world position at the next fixed step (kinematic bodies sweep
     /// there and push what is in the way; dynamic bodies are placed there).</summary>
-    public void MovePosition(Vector3 position) => MoveTargetPosition = position;
-    public void MoveRotation(Quaternion rotation) => MoveTargetRotation = Quaternion.Normalize(rotation);
+    public void MovePosition(Vector3 position)
+    {
+        if (IsFinite(position)) MoveTargetPosition = position;
+        else Refuse(PhysicsInput.Position, PhysicsSystem.Show(position));
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (PhysicsSystem.UsableRotation(rotation)) MoveTargetRotation = Quaternion.Normalize(rotation);
+        else Refuse(PhysicsInput.Rotation, PhysicsSystem.Show(rotation));
+    }
 
     // ---------------- sleeping ----------------
     public void Sleep()
@@ -260,6 +301,8 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    private void Refuse(PhysicsInput kind, string value) => PhysicsSystem.Refuse(this, ref Refused, kind, value);
 
     private float FixedDt => Node.World?.Time.FixedDeltaTime ?? 0.02f;
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -239,8 +239,10 @@ public abstract class Tween
     /// <summary>Advances by <paramref name="dt"/> seconds (already chosen scaled or unscaled by the system).</summary>
     internal void Update(float dt)
     {
-        if (!_active || _paused || _finishing) return;
+        if (!_active || _finishing) return;
+        // a paused tween whose target is gone goes too: kept, it would hold the destroyed nodes for good
         if (IsTargetDead()) { KillSilently(); return; }
+        if (_paused) return;
         dt *= TimeScale;
         if (!(dt >= 0f)) dt = 0f;
         if (!_delayDone)

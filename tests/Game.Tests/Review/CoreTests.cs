@@ -5,7 +5,7 @@ using FR;
 namespace Game.Tests.Review;
 
 /// <summary>The road game's services: the scene singletons, the object pool "Game", the camera rig, the arena's
-/// line-up and its stand-in fight, and the advertisement spot on the road.</summary>
+/// line-up and its fight, and the advertisement spot on the road.</summary>
 public sealed class CoreTests
 {
     [Fact]
@@ -106,7 +106,7 @@ public sealed class CoreTests
     }
 
     [Fact]
-    public void Entering_the_arena_closes_it_and_until_the_fight_exists_the_line_up_gives_up_and_the_level_is_won()
+    public void Entering_the_arena_closes_it_starts_the_fight_and_beating_the_line_up_wins_the_level()
     {
         using var r = new ReviewRun();
         var arena = r.Level.Arena!;

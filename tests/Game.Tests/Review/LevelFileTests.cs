@@ -15,8 +15,8 @@ public sealed class LevelFileTests
         Assert.NotNull(text);
         var data = LevelFile.Parse(text, out int problems);
         Assert.Equal(0, problems);
-        Assert.Equal(15, data.enemyLevelDatas.Count);
-        Assert.Equal(Enumerable.Range(1, 15), data.enemyLevelDatas.Select(e => e.level));
+        Assert.Equal(20, data.enemyLevelDatas.Count);
+        Assert.Equal(Enumerable.Range(1, 20), data.enemyLevelDatas.Select(e => e.level));
         foreach (var e in data.enemyLevelDatas)
         {
             Assert.NotEmpty(e.enemies);
@@ -126,7 +126,8 @@ public sealed class LevelFileTests
         using var r = new ReviewRun();
         var data = LevelFile.Load();
         var seen = new List<int>();
-        for (int level = 14; level <= 18; level++)
+        int count = data.enemyLevelDatas.Count;
+        for (int level = count - 1; level <= count + 3; level++)
         {
             FR.GameManager.GameLevel = level;
             r.Level.CreateLevel(level);
@@ -137,7 +138,7 @@ public sealed class LevelFileTests
             Assert.Equal(want.Select(e => e.positionSpawn), arena.listEnemy.Select(e => e.Node.LocalPosition));
             Assert.All(arena.listEnemy, e => Assert.Equal(180f, MathUtil.Wrap360(e.Node.LocalEulerAngles.Y), 1));
         }
-        Assert.Equal(new[] { 13, 14, 0, 1, 2 }, seen);
+        Assert.Equal(new[] { count - 2, count - 1, 0, 1, 2 }, seen);
         Assert.Equal(2, Prefs.GetInt("level_index", -1));
     }
 }

@@ -13,11 +13,12 @@ public sealed class PartsTests
     {
         using var r = new ReviewRun();
         var arena = r.Level.Arena!;
-        arena.fightStandIn = false;
         r.StartRun();
         r.H.Input.SetHeld(false);
         r.Player.Node.Position = new Vector3(0, 0, r.Level.mapLength - 5f);
         Assert.True(r.Until(() => r.Game.gameStates == GAMESTATES.ENDGAME, 3));
+        // the line-up stands back while the joystick is tried
+        foreach (var e in arena.listEnemy) { e.active = false; e.currentState = e.initialState; e.StopAgent(); }
         Assert.Equal(1f, r.Ui.battleUI!.playerHPBar!.fillImage!.FillAmount);
         var start = r.Pos;
         // drag up and right on the joystick

@@ -23,6 +23,7 @@ public sealed class SpawnPool : Component
 
     private readonly Dictionary<string, Stack<Node>> _free = new(StringComparer.Ordinal);
     private readonly Dictionary<Node, string> _owner = new();
+    private readonly Dictionary<Node, Vector3> _scale = new();
 
     /// <summary>Copies made so far, over all templates.</summary>
     public int Created { get; private set; }
@@ -43,7 +44,7 @@ public sealed class SpawnPool : Component
     {
         Node? n = null;
         if (_free.TryGetValue(templateName, out var stack))
-            while (stack.Count > 0 && n == null) { var c = stack.Pop(); if (c.Alive()) n = c; else _owner.Remove(c); }
+            while (stack.Count > 0 && n == null) { var c = stack.Pop(); if (c.Alive()) n = c; else { _owner.Remove(c); _scale.Remove(c); } }
         if (n == null)
         {
             var t = prefabs.Find(p => p.Name == templateName) ?? Resources.Load(templateName);
@@ -53,12 +54,15 @@ public sealed class SpawnPool : Component
                 return null;
             }
             n = t.Build();
+            _scale[n] = n.LocalScale;
             n.SetActive(false);
             n.SetParent(Node, false);
             _owner[n] = templateName;
             Created++;
         }
         n.SetParent(parent ?? Node, false);
+        // a copy comes out at its template's size, whatever an earlier spawn made of it
+        if (_scale.TryGetValue(n, out var scale)) n.LocalScale = scale;
         n.Position = position;
         n.Rotation = rotation;
         n.SetActive(true);

@@ -18,11 +18,8 @@ public sealed class EndGameBattle : Singleton<EndGameBattle>
     public Node[] wall = Array.Empty<Node>();
     public ParticleEffect? confettiFX;
     public PlayerManager? playerManager;
-    /// <summary>Until the arena fight is built, the line-up gives up once the fight starts, so every arena ends as a
-    /// win and the level loop can be played end to end. The combat turns this off.</summary>
-    public bool fightStandIn = true;
-    /// <summary>Seconds before the first enemy gives up, and between the next ones.</summary>
-    public float standInDelay = 1.2f, standInGap = 0.35f;
+    /// <summary>Radius of the floor the fighters keep to, around <see cref="anchorSpawnEnemy"/>.</summary>
+    public float arenaRadius = 15f;
 
     /// <summary>Entry of the level file this arena uses.</summary>
     public int EntryIndex { get; private set; } = -1;
@@ -119,21 +116,55 @@ public sealed class EndGameBattle : Singleton<EndGameBattle>
         playerManager?.EnableEndGameFight(this);
         gm?.uiController?.OnBattle();
         foreach (var e in listEnemy.ToArray()) if (e.Alive()) e.InitBattle(this);
-        if (fightStandIn) StartCoroutine(StandInFight());
-        else CheckBattleState();
+        // an arena whose line-up could not stand up is won at once
+        CheckBattleState();
     }
 
-    private IEnumerator StandInFight()
+    /// <summary>During the fight the enemies' agents keep out of each other's way and off the player, and every
+    /// fighter stays on the arena's floor.</summary>
+    public override void LateUpdate()
     {
-        yield return new WaitSeconds(standInDelay);
-        while (listEnemy.Count > 0 && !Ended)
+        if (battleState < 0 || Ended || GameManager.Existing?.gameStates != GAMESTATES.ENDGAME) return;
+        var centre = anchorSpawnEnemy?.Position ?? Node.Position;
+        var live = listEnemy.FindAll(e => e.Alive() && !e.isDead);
+        for (int i = 0; i < live.Count; i++)
         {
-            var e = listEnemy[0];
-            if (e.Alive() && !e.isDead) e.Die();
-            else listEnemy.Remove(e);
-            yield return new WaitSeconds(standInGap);
+            var a = live[i];
+            float ra = a.agent?.Radius ?? 0.8f;
+            for (int k = i + 1; k < live.Count; k++)
+            {
+                var b = live[k];
+                float rb = b.agent?.Radius ?? 0.8f;
+                var d = b.Node.Position - a.Node.Position;
+                d.Y = 0f;
+                float len = d.Length(), min = ra + rb;
+                if (len >= min) continue;
+                var push = len > 1e-4f ? d / len : new Vector3(1, 0, 0);
+                float over = (min - len) * 0.5f;
+                a.Node.Position -= push * over;
+                b.Node.Position += push * over;
+            }
+            var pm = playerManager;
+            if (pm != null && !pm.isDead)
+            {
+                var d = a.Node.Position - pm.Node.Position;
+                d.Y = 0f;
+                float len = d.Length(), min = ra + 0.6f;
+                if (len < min) a.Node.Position += (len > 1e-4f ? d / len : new Vector3(0, 0, 1)) * (min - len);
+            }
+            Keep(a.Node, centre, arenaRadius - ra);
         }
-        if (!Ended) CheckBattleState();
+        if (playerManager != null) Keep(playerManager.Node, centre, arenaRadius - 0.6f);
+    }
+
+    private static void Keep(Node n, Vector3 centre, float radius)
+    {
+        var d = n.Position - centre;
+        d.Y = 0f;
+        float len = d.Length();
+        if (len <= radius || len < 1e-4f) return;
+        var p = centre + d / len * radius;
+        n.Position = new Vector3(p.X, n.Position.Y, p.Z);
     }
 
     /// <summary>An enemy of the line-up died.</summary>

@@ -17,8 +17,8 @@ public sealed class Equipment : Component
     public ShapeRenderer? Own => Node.GetComponent<ShapeRenderer>();
 }
 
-/// <summary>The animation receiver of a character model: cross-fades on the action layer as interacting or free
-/// moves. The arena's hit events arrive here too.</summary>
+/// <summary>The animation receiver of a character model (it sits beside the model's animator): cross-fades on the
+/// action layer as interacting or free moves. The arena's hit events arrive here too.</summary>
 public partial class PlayerAnimationHandle : Component
 {
     public Animator? animator;

@@ -11,6 +11,7 @@ public sealed class PlayerManager : Singleton<PlayerManager>, IDamage
     public PlayerMovement? playerMovement;
     public PlayerMovementX? playerMovementX;
     public PlayerAnimationHandle? playerAnimationHandle;
+    public PlayerCombatController? playerCombatController;
     public PlayerColliderHandle? playerColliderHandle;
     /// <summary>Parent of the character model.</summary>
     public Node? root;
@@ -55,7 +56,11 @@ public sealed class PlayerManager : Singleton<PlayerManager>, IDamage
         var gm = GameManager.Existing;
         var state = gm?.gameStates ?? GAMESTATES.MENU;
         float dt = Time.deltaTime;
-        if (state == GAMESTATES.ENDGAME) playerMovement?.UpdateScript(dt);
+        if (state == GAMESTATES.ENDGAME)
+        {
+            playerMovement?.UpdateScript(dt);
+            playerCombatController?.UpdateScript(dt);
+        }
         if (playerJumping != null && playerJumping.isJumping) playerJumping.WhileJumping();
         if (state == GAMESTATES.INGAME) playerMovementX?.UpdateScript(dt);
         var anim = Animator;
@@ -106,6 +111,7 @@ public sealed class PlayerManager : Singleton<PlayerManager>, IDamage
             cam.m_Follow(Node);
         }
         playerColliderHandle?.ResetFxSpeed();
+        playerCombatController?.ResetFight();
 
         Node.Position = Vector3.Zero;
         Node.LocalEulerAngles = MenuEuler;
@@ -217,11 +223,19 @@ public sealed class PlayerManager : Singleton<PlayerManager>, IDamage
         Invoke(() => GameManager.Existing?.uiController?.OnLose(), 2f);
     }
 
+    /// <summary>The attack value of the player's statistics (what each blow or a shot's share is worth).</summary>
+    public float AttackValue => (playerStats ?? PlayerStats.Existing)?.levelAttack.value ?? 25f;
+
+    /// <summary>Damage taken in the arena so far.</summary>
+    public float DamageTaken { get; private set; }
+
     /// <summary>Arena damage (nothing outside the fight but the health bar).</summary>
     public void TakeDamage(float damage, Vector3 pos)
     {
         if (GameManager.Existing?.gameStates != GAMESTATES.ENDGAME) return;
         health -= damage;
+        DamageTaken += damage;
+        Node.GetComponent<HitFeedback>()?.Hit(damage);
         if (playHurtSound)
         {
             playHurtSound = false;

@@ -20,7 +20,7 @@ public static partial class ReviewScene
         SceneKit.Shape(root, "Ring", Shape.Cylinder, new Vector3(ArenaCentre.X, -0.55f, ArenaCentre.Z), new Vector3(ArenaRadius * 2f + 2f, 0.5f, ArenaRadius * 2f + 2f), ReviewLooks.ArenaRing);
         SceneKit.Shape(root, "Base", Shape.Cone, new Vector3(ArenaCentre.X, -5f, ArenaCentre.Z), new Vector3(ArenaRadius * 2f, 8f, ArenaRadius * 2f), new Color(0.72f, 0.52f, 0.38f), new Vector3(180, 0, 0));
         SceneKit.Shape(root, "Circle", Shape.Cylinder, new Vector3(ArenaCentre.X, 0.01f, ArenaCentre.Z), new Vector3(10f, 0.01f, 10f), ReviewLooks.Flat(new Color(1f, 0.92f, 0.7f)));
-        var ground = new Node("FloorCollider", root) { LocalPosition = new Vector3(ArenaCentre.X, -0.5f, ArenaCentre.Z - 6f) };
+        var ground = new Node("FloorCollider", root) { LocalPosition = new Vector3(ArenaCentre.X, -0.5f, ArenaCentre.Z - 6f), Layer = ReviewLayers.Ground };
         ground.AddComponent(new BoxCollider { Size = new Vector3(ArenaRadius * 2f + 4f, 1f, ArenaRadius * 2f + 14f) });
 
         // stands and flags around the far side
@@ -47,11 +47,13 @@ public static partial class ReviewScene
             var p = ArenaCentre + new Vector3(MathF.Cos(a) * (ArenaRadius + 0.4f), 0.9f, MathF.Sin(a) * (ArenaRadius + 0.4f));
             float yaw = 90f - a * 180f / MathF.PI;
             var w = SceneKit.Shape(root, "Fence" + i, Shape.Cube, p, new Vector3(7.4f, 1.8f, 0.5f), new Color(0.95f, 0.3f, 0.35f, 0.85f), new Vector3(0, yaw, 0));
+            w.Layer = ReviewLayers.Ground;
             w.AddComponent(new BoxCollider());
             w.SetActive(false);
             walls.Add(w);
         }
         var gate = SceneKit.Shape(root, "Gate", Shape.Cube, new Vector3(0, 1.2f, 8f), new Vector3(14f, 2.4f, 0.6f), new Color(0.95f, 0.3f, 0.35f, 0.85f));
+        gate.Layer = ReviewLayers.Ground;
         gate.AddComponent(new BoxCollider());
         gate.SetActive(false);
         walls.Add(gate);
@@ -67,6 +69,7 @@ public static partial class ReviewScene
 
         var anchor = new Node("PlayerAnchor", root) { LocalPosition = new Vector3(0, 0, 15f) };
         var spawn = new Node("AnchorSpawnEnemy", root) { LocalPosition = ArenaCentre };
+        ArenaProps(root);
         var confettiNode = new Node("Confetti", root) { LocalPosition = anchor.LocalPosition + new Vector3(0, 15, 0) };
         var confetti = GameEffects.Confetti(confettiNode, playOnAwake: false);
         root.AddComponent(new EndGameBattle
@@ -78,63 +81,4 @@ public static partial class ReviewScene
         });
         return root;
     });
-
-    /// <summary>The enemy kinds of the line-ups, each at the resource path "Enemies/" + its stats' name.</summary>
-    public static readonly (string Name, float Health, float Damage, float Speed, float Scale, Color Shirt, Color Trousers, HairStyle Hair, bool Boss)[] EnemyKinds =
-    {
-        ("Brawler", 100f, 10f, 5f, 1.6f, new Color(0.85f, 0.25f, 0.25f), new Color(0.25f, 0.22f, 0.3f), HairStyle.Spiky, false),
-        ("Bruiser", 180f, 16f, 3.5f, 2.0f, new Color(0.45f, 0.3f, 0.7f), new Color(0.2f, 0.2f, 0.25f), HairStyle.Mohawk, false),
-        ("Slinger", 80f, 12f, 4.5f, 1.5f, new Color(0.3f, 0.6f, 0.3f), new Color(0.35f, 0.3f, 0.2f), HairStyle.Ponytail, false),
-        ("Warden", 600f, 25f, 3f, 2.8f, new Color(0.15f, 0.15f, 0.18f), new Color(0.6f, 0.45f, 0.1f), HairStyle.None, true),
-    };
-
-    /// <summary>Registers the enemy templates under their resource paths.</summary>
-    public static void RegisterEnemies()
-    {
-        int id = 0;
-        foreach (var k in EnemyKinds)
-        {
-            var kind = k;
-            int enemyId = id++;
-            Resources.Register(new Template("Enemies/" + kind.Name, () => BuildEnemy(kind.Name, kind.Health, kind.Damage, kind.Speed, kind.Scale, kind.Shirt, kind.Trousers, kind.Hair, kind.Boss, enemyId)));
-        }
-    }
-
-    private static Node BuildEnemy(string name, float health, float damage, float speed, float scale, Color shirt, Color trousers, HairStyle hair, bool boss, int id)
-    {
-        var top = new Node(name) { Layer = LayerMask.NameToLayer("Enemy") };
-        var look = new PuppetLook
-        {
-            Name = name + "Model",
-            Skin = ContestantLooks.Skins[(id * 2 + 1) % ContestantLooks.Skins.Length],
-            Shirt = shirt,
-            Trousers = trousers,
-            Shoe = new Color(0.15f, 0.12f, 0.1f),
-            Hair = new Color(0.12f, 0.08f, 0.06f),
-            HairStyle = hair,
-            Mask = boss ? new Color(0.1f, 0.1f, 0.1f) : null,
-            Scale = scale,
-        };
-        var model = PuppetBuilder.Build(look);
-        model.SetParent(top, false);
-        top.AddComponent(new CapsuleCollider { Center = new Vector3(0, 0.9f * scale, 0), Radius = 0.45f * scale, Height = 1.8f * scale });
-        var lockNode = new Node("LockOn", top) { LocalPosition = new Vector3(0, 1.2f * scale, 0) };
-        var marker = new Node("Marker", top) { LocalPosition = new Vector3(0, 0.03f, 0) };
-        SceneKit.Shape(marker, "Ring", Shape.Cylinder, Vector3.Zero, new Vector3(1.4f * scale, 0.02f, 1.4f * scale), ReviewLooks.Flat(boss ? ReviewLooks.Gold : ReviewLooks.Danger));
-        var fxNode = new Node("Fx", top) { LocalPosition = new Vector3(0, 1f * scale, 0) };
-        var hit = GameEffects.HitSparks(fxNode);
-        var die = GameEffects.Smoke(new Node("DieFx", top), playOnAwake: false, loop: false);
-        top.AddComponent(new EnemyController
-        {
-            enemyStats = new EnemyStats { name = name, baseHealth = health, baseDamage = damage, speed = speed },
-            animator = model.GetComponent<Animator>(),
-            lockTransform = lockNode,
-            isBoss = boss,
-            IDBoss = boss ? id : -1,
-            IDEnemy = id,
-            fxHit = hit,
-            fxDie = die,
-        });
-        return top;
-    }
 }

@@ -48,6 +48,7 @@ public static partial class ReviewScene
     {
         RoadPieces.Floor(n, 0f, 150f);
         RoadPieces.Floor(n, 158f, 230f);
+        RoadProps(n, 0f, 30f, 62f, 112f, 168f, 222f);
         RoadPieces.Coins(n, 0f, 12f, 10);
         G(g, 40f, 0f);
         RoadPieces.Fruit(n, -4f, 52f, true, RoadPieces.Piece.Hat);
@@ -85,6 +86,8 @@ public static partial class ReviewScene
         RoadPieces.Floor(n, 0f, 44f);
         RoadPieces.Floor(n, 52f, 114f);
         RoadPieces.Floor(n, 126f, 230f);
+        RoadProps(n, 0f, 20f, 60f, 100f, 140f, 182f, 215f);
+        RoadPieces.WeaponPickup(n, 4f, 73f, GunType.gun1);
         RoadPieces.Coins(n, -4f, 10f, 6);
         RoadPieces.Fruit(n, -4f, 30f, true, RoadPieces.Piece.Pack);
         G(g, 30f, -4f);
@@ -120,6 +123,8 @@ public static partial class ReviewScene
         RoadPieces.Floor(n, 0f, 72f);
         RoadPieces.Floor(n, 130f, 240f);
         RoadPieces.Pit(n, 72f, 130f);
+        RoadProps(n, 0f, 20f, 55f, 140f, 175f, 200f, 230f);
+        RoadPieces.WeaponPickup(n, 0f, 154f, GunType.gun5);
         RoadPieces.Coins(n, 0f, 10f, 6);
         RoadPieces.Fruit(n, 4f, 30f, true, RoadPieces.Piece.Boots);
         G(g, 30f, 4f);
@@ -149,6 +154,8 @@ public static partial class ReviewScene
     private static void SpeedLane(Node n, RoadGuide g)
     {
         RoadPieces.Floor(n, 0f, 260f);
+        RoadProps(n, 0f, 30f, 65f, 120f, 160f, 210f, 245f);
+        RoadPieces.WeaponPickup(n, -4f, 140f, GunType.gun2);
         RoadPieces.SpeedGate(n, 20f, true);
         RoadPieces.Coins(n, 0f, 26f, 12);
         G(g, 60f, 0f);
@@ -182,6 +189,9 @@ public static partial class ReviewScene
         RoadPieces.Floor(n, 84f, 110f, top);
         RoadPieces.Floor(n, 110f, 150f, top, 2.5f);
         RoadPieces.Floor(n, 150f, 230f, top);
+        RoadProps(n, 0f, 20f, 45f);
+        RoadProps(n, top, 100f, 165f, 190f, 222f);
+        RoadPieces.WeaponPickup(n, 0f, 156f, GunType.gun3, top);
         RoadPieces.Coins(n, 0f, 10f, 6);
         RoadPieces.Fruit(n, -4f, 35f, true, RoadPieces.Piece.Boots);
         G(g, 35f, -4f);
@@ -215,6 +225,8 @@ public static partial class ReviewScene
     private static void SkyHop(Node n, RoadGuide g)
     {
         RoadPieces.Floor(n, 0f, 300f);
+        RoadProps(n, 0f, 20f, 70f, 110f, 160f, 230f, 270f);
+        RoadPieces.WeaponPickup(n, 0f, 31f, GunType.gun4);
         RoadPieces.Coins(n, 0f, 10f, 7);
         G(g, 38f, 0f);
         RoadPieces.FlyPad(n, 40f);
@@ -237,6 +249,8 @@ public static partial class ReviewScene
     private static void SplitPaths(Node n, RoadGuide g)
     {
         RoadPieces.Floor(n, 0f, 240f);
+        RoadProps(n, 0f, 20f, 45f, 135f, 165f, 190f, 225f);
+        RoadPieces.WeaponPickup(n, 0f, 33f, GunType.gun1);
         RoadPieces.Coins(n, 0f, 10f, 7);
         RoadPieces.Fruit(n, 0f, 40f, true, RoadPieces.Piece.Vest);
         G(g, 40f, 0f);
@@ -265,6 +279,8 @@ public static partial class ReviewScene
         RoadPieces.Floor(n, 0f, 120f);
         RoadPieces.Floor(n, 160f, 230f);
         RoadPieces.Pool(n, 120f, 158f);
+        RoadProps(n, 0f, 25f, 55f, 75f, 105f, 175f, 220f);
+        RoadPieces.WeaponPickup(n, -4f, 189f, GunType.gun2);
         RoadPieces.Coins(n, 4f, 10f, 8);
         RoadPieces.Spikes(n, -4f, 40f); RoadPieces.Spikes(n, 0f, 40f);
         G(g, 40f, 4f, crash: 0f);

@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine;
 using Game;
 
+// scene data: each array is built once, with its template
+#pragma warning disable CA1861
+
 namespace FR;
 
 /// <summary>The player of the road game: its body and colliders, the two characters to choose from with the outfit
@@ -18,14 +21,22 @@ public static partial class ReviewScene
     };
 
     /// <summary>The player's animator: the humanoid states, and the action layer's empty state clears
-    /// "isInteracting" when a move has played out.</summary>
+    /// "isInteracting" when a move has played out. Each swing of a close weapon lands its blow ("SendDamage") just
+    /// past its middle; the put-away clip lets go of the weapon ("UnequipWeapon").</summary>
     public static AnimatorController PlayerController()
     {
         var c = AnimatorController.Humanoid("RoadRunner");
         c.FindState("Empty")!.behaviours.Add(new SetBoolOnEnter("isInteracting", false));
         c.FindState("Locomotion")!.behaviours.Add(new SetBoolOnEnter("isInteracting", false));
+        foreach (var w in new[] { "Sword", "Axe", "Hammer", "Spear" })
+            foreach (var a in new[] { "_Attack1", "_Attack2", "_Attack3" })
+                c.AddEvent(w + a, BlowTime, "SendDamage");
+        c.AddEvent("Unequip", 0.5f, "UnequipWeapon");
         return c;
     }
+
+    /// <summary>Where in a swing the blow lands (a fraction of the clip).</summary>
+    public const float BlowTime = 0.55f;
 
     public static Template CharacterTemplate(int index, AnimatorController controller) => new("Character" + index, () =>
     {
@@ -34,7 +45,8 @@ public static partial class ReviewScene
         var model = PuppetBuilder.Build(look, controller);
         model.SetParent(top, false);
         var puppet = model.GetComponent<Puppet>()!;
-        var handle = top.AddComponent(new PlayerAnimationHandle { animator = model.GetComponent<Animator>() });
+        // beside the animator, so the clips' events reach it
+        var handle = model.AddComponent(new PlayerAnimationHandle { animator = model.GetComponent<Animator>() });
         bool girl = index == 0;
         var pieces = new List<Equipment>
         {
@@ -77,14 +89,98 @@ public static partial class ReviewScene
 
     private static readonly string[] SwordAttacks = { "Sword_Attack1", "Sword_Attack2", "Sword_Attack3" };
 
+    /// <summary>A weapon's node: carried on the back at <paramref name="backPos"/> and drawn into the right hand, where
+    /// its model runs along the arm beyond the fist.</summary>
+    private static Node WeaponNode(string name, Vector3 backPos, float backTilt, out Node model)
+    {
+        var n = new Node(name) { LocalPosition = backPos, LocalEulerAngles = new Vector3(180, 0, backTilt) };
+        model = new Node("Model", n) { LocalPosition = new Vector3(0, -0.05f, 0), LocalEulerAngles = new Vector3(180, 0, 0) };
+        return n;
+    }
+
+    private static Material Steel => new(ReviewLooks.Spike) { Emission = new Color(0.1f, 0.1f, 0.12f) };
+
     /// <summary>The sword the player carries on its back and draws in the arena.</summary>
     public static Template SwordTemplate() => new("Sword", () =>
     {
-        var n = new Node("Sword") { LocalPosition = new Vector3(0.12f, 0.3f, -0.16f), LocalEulerAngles = new Vector3(0, 0, 35) };
-        SceneKit.Shape(n, "Blade", Shape.Cube, new Vector3(0, 0.45f, 0), new Vector3(0.08f, 0.8f, 0.03f), new Material(ReviewLooks.Spike) { Emission = new Color(0.1f, 0.1f, 0.12f) });
-        SceneKit.Shape(n, "Guard", Shape.Cube, new Vector3(0, 0.05f, 0), new Vector3(0.3f, 0.05f, 0.06f), ReviewLooks.Gold);
-        SceneKit.Shape(n, "Grip", Shape.Cylinder, new Vector3(0, -0.08f, 0), new Vector3(0.05f, 0.1f, 0.05f), ReviewLooks.Wood);
-        n.AddComponent(new Weapon { bone = HumanBodyBones.RightHand, weaponType = WeaponType.AttackNear, attackAnimation = SwordAttacks, drawWeaponAnimation = "Sword_Draw", attackRange = 3.5f });
+        var n = WeaponNode("Sword", new Vector3(0.12f, 0.3f, -0.16f), 35f, out var m);
+        SceneKit.Shape(m, "Blade", Shape.Cube, new Vector3(0, 0.55f, 0), new Vector3(0.08f, 0.8f, 0.03f), Steel);
+        SceneKit.Shape(m, "Guard", Shape.Cube, new Vector3(0, 0.12f, 0), new Vector3(0.3f, 0.05f, 0.06f), ReviewLooks.Gold);
+        SceneKit.Shape(m, "Grip", Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.05f, 0.1f, 0.05f), ReviewLooks.Wood);
+        n.AddComponent(new MeleeWeapon { bone = HumanBodyBones.RightHand, weaponType = WeaponType.AttackNear, attackAnimation = SwordAttacks, drawWeaponAnimation = "Sword_Draw", attackRange = 3.5f, attackSound = AudioClips.Get("sword_sound") });
+        return n;
+    });
+
+    /// <summary>The weapons of the road pickups, in pickup order (gun1 to gun5): a blaster and a rifle that shoot, an
+    /// axe and a hammer that reach farther than the sword, and a spear that strikes close and throws far.</summary>
+    public static Template[] PickupWeapons() => new[] { BlasterTemplate(), RifleTemplate(), AxeTemplate(), HammerTemplate(), SpearTemplate() };
+
+    /// <summary>The names the pickups show.</summary>
+    public static readonly string[] PickupNames = { "BLASTER", "RIFLE", "AXE", "HAMMER", "SPEAR" };
+
+    private static RangeWeapon Shooter(Node n, Node model, float barrelEnd, float fireRate, float range, string draw)
+    {
+        var fire = new Node("FirePoint", model) { LocalPosition = new Vector3(0, barrelEnd, 0) };
+        var muzzle = GameEffects.MuzzleFlash(new Node("Muzzle", fire));
+        return n.AddComponent(new RangeWeapon
+        {
+            bone = HumanBodyBones.RightHand,
+            weaponType = WeaponType.AttackFar,
+            isRangeWeapon = true,
+            attackRange = range,
+            drawWeaponAnimation = draw,
+            attackAnimation = Array.Empty<string>(),
+            fireRate = fireRate,
+            firePoint = fire,
+            muzzle = muzzle,
+            sfx_GunShot = AudioClips.Get("gun_rifle_shot_04"),
+        });
+    }
+
+    public static Template BlasterTemplate() => new("Blaster", () =>
+    {
+        var n = WeaponNode("Blaster", new Vector3(0.2f, 0.05f, 0f), 0f, out var m);
+        SceneKit.Shape(m, "Grip", Shape.Cube, new Vector3(0, 0.05f, 0), new Vector3(0.07f, 0.12f, 0.1f), new Color(0.2f, 0.2f, 0.25f));
+        SceneKit.Shape(m, "Body", Shape.Cube, new Vector3(0, 0.2f, 0.04f), new Vector3(0.1f, 0.3f, 0.14f), new Color(0.95f, 0.45f, 0.15f));
+        SceneKit.Shape(m, "Tip", Shape.Cylinder, new Vector3(0, 0.4f, 0.04f), new Vector3(0.07f, 0.08f, 0.07f), ReviewLooks.Glow(ReviewLooks.Energy));
+        Shooter(n, m, 0.48f, 0.3f, 12f, "Pistol_Draw");
+        return n;
+    });
+
+    public static Template RifleTemplate() => new("Rifle", () =>
+    {
+        var n = WeaponNode("Rifle", new Vector3(0.1f, 0.3f, -0.18f), -30f, out var m);
+        SceneKit.Shape(m, "Stock", Shape.Cube, new Vector3(0, 0.1f, 0), new Vector3(0.08f, 0.4f, 0.12f), ReviewLooks.Wood);
+        SceneKit.Shape(m, "Barrel", Shape.Cylinder, new Vector3(0, 0.55f, 0.02f), new Vector3(0.05f, 0.3f, 0.05f), Steel);
+        SceneKit.Shape(m, "Sight", Shape.Cube, new Vector3(0, 0.35f, 0.07f), new Vector3(0.04f, 0.12f, 0.05f), ReviewLooks.Glow(new Color(1f, 0.3f, 0.3f)));
+        Shooter(n, m, 0.86f, 0.12f, 15f, "Rifle_Draw");
+        return n;
+    });
+
+    public static Template AxeTemplate() => new("Axe", () =>
+    {
+        var n = WeaponNode("Axe", new Vector3(0.12f, 0.3f, -0.16f), 35f, out var m);
+        SceneKit.Shape(m, "Haft", Shape.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.06f, 0.35f, 0.06f), ReviewLooks.Wood);
+        SceneKit.Shape(m, "Head", Shape.Cube, new Vector3(0.12f, 0.62f, 0), new Vector3(0.28f, 0.22f, 0.04f), Steel);
+        n.AddComponent(new MeleeWeapon { bone = HumanBodyBones.RightHand, weaponType = WeaponType.AttackNear, attackAnimation = new[] { "Axe_Attack1", "Axe_Attack2", "Axe_Attack3" }, drawWeaponAnimation = "Axe_Draw", attackRange = 4.3f, attackSound = AudioClips.Get("sword_sound") });
+        return n;
+    });
+
+    public static Template HammerTemplate() => new("Hammer", () =>
+    {
+        var n = WeaponNode("Hammer", new Vector3(0.12f, 0.3f, -0.16f), 35f, out var m);
+        SceneKit.Shape(m, "Haft", Shape.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.07f, 0.35f, 0.07f), ReviewLooks.Wood);
+        SceneKit.Shape(m, "Head", Shape.Cube, new Vector3(0, 0.7f, 0), new Vector3(0.22f, 0.22f, 0.4f), new Color(0.5f, 0.5f, 0.58f));
+        n.AddComponent(new MeleeWeapon { bone = HumanBodyBones.RightHand, weaponType = WeaponType.AttackNear, attackAnimation = new[] { "Hammer_Attack1", "Hammer_Attack2" }, drawWeaponAnimation = "Hammer_Draw", attackRange = 4.8f, attackSound = AudioClips.Get("punch") });
+        return n;
+    });
+
+    public static Template SpearTemplate() => new("Spear", () =>
+    {
+        var n = WeaponNode("Spear", new Vector3(0.1f, 0.35f, -0.18f), 25f, out var m);
+        SceneKit.Shape(m, "Shaft", Shape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.04f, 0.6f, 0.04f), ReviewLooks.Wood);
+        SceneKit.Shape(m, "Point", Shape.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.1f, 0.12f, 0.1f), ReviewLooks.Glow(ReviewLooks.Energy));
+        n.AddComponent(new WeaponShoot { bone = HumanBodyBones.RightHand, weaponType = WeaponType.Both, attackAnimation = new[] { "Spear_Attack1", "Spear_Attack2", "Spear_Attack3" }, drawWeaponAnimation = "Spear_Draw", attackRange = 12f, distanceAttackShot = 4f, bulletShot = "Bullet", attackSound = AudioClips.Get("sword_sound") });
         return n;
     });
 
@@ -137,6 +233,10 @@ public static partial class ReviewScene
         pm.playerMovementX = n.AddComponent(new PlayerMovementX { playerManager = pm });
         pm.playerMovement = n.AddComponent(new PlayerMovement { playerManager = pm });
         pm.playerJumping = n.AddComponent(new PlayerJumping { playerManager = pm, startJumpingSpeed = JumpSpeed, diff = diff });
+        var hitFx = GameEffects.HitSparks(new Node("HitAttackFx", n) { LocalPosition = new Vector3(0, 1.6f, 1.2f) });
+        pm.playerCombatController = n.AddComponent(new PlayerCombatController { playerManager = pm, cameraLookAt = lockOn, fxHitAttack = hitFx });
+        n.AddComponent(new AimPose { playerManager = pm });
+        n.AddComponent(new HitFeedback { flash = new Color(0.9f, 0.15f, 0.1f), numberColor = new Color(1f, 0.35f, 0.3f), numberHeight = 3.6f });
         return pm;
     }
 

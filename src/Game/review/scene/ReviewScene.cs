@@ -20,6 +20,7 @@ public static partial class ReviewScene
         var root = new Node("ReviewGame");
         var gm = root.AddComponent(new GameManager());
         root.AddComponent(new ReviewLight());
+        root.AddComponent(new ReviewPhysicsSetup());
 
         var audioNode = new Node("Audio", root);
         audioNode.AddComponent(new AudioManager
@@ -29,14 +30,17 @@ public static partial class ReviewScene
         });
 
         var poolNode = new Node("Pool", root);
-        poolNode.AddComponent(new SpawnPool { poolName = "Game" });
+        poolNode.AddComponent(new SpawnPool { poolName = "Game", prefabs = PoolTemplates() });
 
         var holder = new Node("Holder", root);
 
         var levelNode = new Node("Level", root);
         var layouts = Layouts.Select(LayoutTemplate).ToList();
+        int startLevel = GameSettings.Current.ReviewStartLevel;
         levelNode.AddComponent(new LevelController
         {
+            statusTest = startLevel > 0 ? 1 : 0,
+            levelTest = startLevel,
             startMap = layouts.Take(StartMaps).ToList(),
             modules = layouts,
             endgameBattle = ArenaTemplate(),
@@ -73,6 +77,7 @@ public static partial class ReviewScene
         player.playerColliderHandle!.textDecreasePower = root.FindDeep("Minus")?.GetComponent<Text>();
         player.playerMovement!.joystick = root.FindDeep("BattleBar")?.GetComponentInChildren<Joystick>(true);
         player.playerMovement.cameraRig = camNode;
+        player.playerCombatController!.lockOnMarker = LockOnMarker(root);
         return root;
     }
 
@@ -82,7 +87,22 @@ public static partial class ReviewScene
         "Jump", "Boost", "Scream", "hurt", "hurt0", "hurt1", "Cough0", "Cough1", "DeadSound", "GORE_Splat_Hit_Bubbles_mono",
         "money_pickup_1", "money_pickup_2", "CoinsAdd", "pickUpEnergy", "PickUpItemOutfit", "PickupItems", "Upgrade",
         "weapon_pickup2", "OpenVali", "ButtonTrigger", "CrowdCheer", "JumpOutWater",
+        "SniperShoot", "Gun_Flame", "KnifeHit", "Shotgun", "DinoBite", "Roar", "BossDeath", "Explosion", "ExplodeBomb",
+        "punch", "Impact", "sword_sound", "gun_rifle_shot_04",
     };
+
+    /// <summary>The marker over the enemy the player is attacking: a glowing arrow pointing down at it.</summary>
+    private static Node LockOnMarker(Node root)
+    {
+        var m = new Node("LockOnMarker", root);
+        var mat = new Material(new Color(1f, 0.25f, 0.2f)) { Unlit = true, Emission = new Color(0.6f, 0.1f, 0.1f) };
+        var tip = SceneKit.Shape(m, "Arrow", Shape.Cone, Vector3.Zero, new Vector3(1.1f, 1.3f, 1.1f), mat, new Vector3(180, 0, 0));
+        tip.GetComponent<ShapeRenderer>()!.CastShadow = false;
+        var ring = SceneKit.Shape(m, "Ring", Shape.Cylinder, new Vector3(0, 0.85f, 0), new Vector3(1.6f, 0.08f, 1.6f), mat);
+        ring.GetComponent<ShapeRenderer>()!.CastShadow = false;
+        m.SetActive(false);
+        return m;
+    }
 
     /// <summary>A golden key (kept for bonus levels).</summary>
     public static Template KeyTemplate() => new("KeyItem", () =>

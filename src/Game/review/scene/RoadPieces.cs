@@ -239,6 +239,36 @@ public static class RoadPieces
         return n;
     }
 
+    private static Template[]? _pickupWeapons;
+
+    /// <summary>A weapon on a turning stand: running into it swaps the player's weapon for it (see
+    /// <see cref="ReviewScene.PickupWeapons"/> for the five kinds). Its name floats above it.</summary>
+    public static Node WeaponPickup(Node parent, float x, float z, GunType gun, float y = 0f)
+    {
+        var n = Trigger(parent, "WeaponPickup", new Vector3(x, y + 1.2f, z), new Vector3(1.8f, 2.4f, 1.8f));
+        Shape(n, "Stand", Engine.Shape.Cylinder, new Vector3(0, -1.1f, 0), new Vector3(1.6f, 0.1f, 1.6f), ReviewLooks.Glow(new Color(0.95f, 0.35f, 0.25f)));
+        var beam = Shape(n, "Glow", Engine.Shape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(1.3f, 1.3f, 1.3f), new Material(new Color(1f, 0.5f, 0.3f, 0.22f)) { Unlit = true });
+        beam.GetComponent<ShapeRenderer>()!.CastShadow = false;
+        var list = new Node("Guns", n);
+        var weapons = _pickupWeapons ??= ReviewScene.PickupWeapons();
+        foreach (var w in weapons)
+        {
+            // the weapon's own model, upright and twice its size, without its weapon parts
+            var shown = new Node(w.Name, list) { LocalScale = new Vector3(1.7f), LocalEulerAngles = new Vector3(0, 0, 20) };
+            var copy = w.Build().Find("Model");
+            if (copy != null)
+            {
+                copy.SetParent(shown, false);
+                copy.LocalPosition = new Vector3(0, -0.4f, 0);
+            }
+        }
+        var spin = list.AddComponent(new BaseRotation { spinningAxis = SpinAxis.Y, timePerRound = 2f });
+        var label = new Node("Name", n) { LocalPosition = new Vector3(0, 1.7f, 0) };
+        label.AddComponent(new TextLabel { Text = ReviewScene.PickupNames[(int)gun], Size = 0.55f, Color = ReviewLooks.Gold });
+        n.AddComponent(new WeaponGroundItem { weapons = weapons, listGun = list, guntype = gun, spin = spin });
+        return n;
+    }
+
     // ------------------------------------------------------------------ obstacles
 
     /// <summary>A striped barrier across a lane that costs power (<paramref name="cost"/>) when run into.</summary>

@@ -24,6 +24,9 @@ public sealed class RewardPanel : Component
     public int Earned { get; private set; }
     public int Continues { get; private set; }
 
+    /// <summary>The result's colour: green for a win, red for a defeat.</summary>
+    public static readonly Color WinColor = new(0.15f, 0.7f, 0.35f), LoseColor = new(0.9f, 0.2f, 0.22f);
+
     public static int EarnedFor(int gameLevel) => 50 * gameLevel;
     public static int BonusFor(int gameLevel) => 100 * gameLevel;
 
@@ -52,7 +55,11 @@ public sealed class RewardPanel : Component
         adBtn?.SetActive(true);
         skipBtn?.SetActive(true);
         Node.SetActive(true);
-        if (battleResult != null) battleResult.text = isWin ? "VICTORY" : "DEFEAT";
+        if (battleResult != null)
+        {
+            battleResult.text = isWin ? "VICTORY" : "DEFEAT";
+            battleResult.Color = isWin ? WinColor : LoseColor;
+        }
         int level = GameManager.GameLevel;
         bonusCoin = BonusFor(level);
         if (bonusCoinText != null) bonusCoinText.text = "+" + bonusCoin.ToString(CultureInfo.InvariantCulture);
