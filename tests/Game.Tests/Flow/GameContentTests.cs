@@ -18,7 +18,15 @@ public class GameContentTests
         "OpenVali", "CoinsAdd",
         // chosen by the scenes
         "DollSong", "MonsterSong", "Ticking", "CountdownBeep", "CountdownGo", "Whistle", "Win", "Impact1", "Impact2", "Impact3",
+        "punch", "Impact",
     };
+
+    [Fact]
+    public void Every_sound_the_road_game_asks_for_is_a_registered_clip()
+    {
+        using var h = new Harness();
+        Assert.All(global::FR.ReviewScene.SoundNames, n => Assert.True(ClipLibrary.Has(n), n));
+    }
 
     [Fact]
     public void The_boot_registers_every_game_clip_and_each_is_audible_within_range()

@@ -107,11 +107,14 @@ public static class GameClips
             int k = i;
             Add("punch" + k, 0.28f, s => Punch(s, 1f + 0.08f * (k - 2)));
         }
+        // the road game's fists and hits ask for the plain names
+        Add("punch", 0.28f, s => Punch(s, 1f));
         for (int i = 1; i <= 3; i++)
         {
             int k = i;
             Add("Impact" + k, 0.3f, s => { Punch(s, 0.85f + 0.1f * k); s.Noise(0, 0.05f, 0.4f, 0.001f, 0.01f, 0.01f, 0f, 0f, 3000f); });
         }
+        Add("Impact", 0.3f, s => { Punch(s, 0.9f); s.Noise(0, 0.05f, 0.4f, 0.001f, 0.01f, 0.01f, 0f, 0f, 3000f); });
         Add("hurt", 0.38f, s => Grunt(s, 210f));
         Add("hurt0", 0.38f, s => Grunt(s, 330f));
         Add("hurt1", 0.38f, s => Grunt(s, 200f));
