@@ -5,6 +5,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "seasons" => SeasonBench.Run(args.Skip(1).ToArray()),
     "soak" => SoakBench.Run(args.Skip(1).ToArray()),
     "check-png" => PngCheck.Run(args.Skip(1).ToArray()),
+    "sheet" => ContactSheet.Run(args.Skip(1).ToArray()),
     "redlight" => RedLightBench.Run(args.Skip(1).ToArray()),
     "candy" => CandyBench.Run(args.Skip(1).ToArray()),
     "tugwar" => TugWarBench.Run(args.Skip(1).ToArray()),
@@ -45,5 +46,6 @@ static int Usage()
     Console.WriteLine("       bench review-arena [--runs N] [--frames N]  the arena with every enemy kind and projectile kind at once");
     Console.WriteLine("       bench review-cut [--runs N] [--cascades N]  a 5,000-triangle mesh shattered, ms per cut");
     Console.WriteLine("       bench check-png FILE                                   fail when a screenshot is blank");
+    Console.WriteLine("       bench sheet OUT.png [--across N] [--shrink N] FILE.png...   screenshots side by side in one picture");
     return 2;
 }

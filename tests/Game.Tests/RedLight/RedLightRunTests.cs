@@ -45,3 +45,46 @@ public class RedLightRunTests
         Assert.Empty(PrefsUtils.DefeatLevels);
     }
 }
+
+/// <summary>The red-light day played by the game's own scripted runner, the one the self-playing run uses.</summary>
+public class RedLightAutoPlayerTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData(RedLightAutoPlayer.ShotInRed)]
+    [InlineData(RedLightAutoPlayer.TimeOut)]
+    public void The_scripted_runner_wins_carefully_and_loses_each_way_carelessly(string? way)
+    {
+        using var d = new RedDay(s => s.AdFillInterstitial = 0);
+        var player = new RedLightAutoPlayer();
+        var ctx = new AutoPlayContext(d.H.World, d.Input, d.Day, way == null ? AutoSkill.Careful : AutoSkill.Careless, way, seed: 5);
+        bool ended = false;
+        while (!ended && ctx.Frame < 60 * 90) ended = ctx.StepWith(player);
+        Assert.True(ended, "an end screen came up");
+
+        Assert.True(player.HeldFrames > 0, "the runner was moved by the finger");
+        if (way == null)
+        {
+            Assert.Equal(DayEnd.Won, player.Shown(ctx));
+            Assert.True(d.Player.isComplete);
+            Assert.NotNull(player.ExitButton(ctx, DayExit.Next));
+            Assert.Null(player.ExitButton(ctx, DayExit.Retry));
+            return;
+        }
+        // day 1 of an odd season: the first loss offers a second chance
+        Assert.Equal(DayEnd.SecondChance, player.Shown(ctx));
+        Assert.True(d.Player.isDeaded);
+        Assert.False(d.Player.isComplete);
+        Assert.DoesNotContain(Harness.Ev(RoundFlow.EventLose, 1, 0), d.Analytics);
+        if (way == RedLightAutoPlayer.ShotInRed) Assert.True(d.Timer.totalTime > 1f, $"shot with {d.Timer.totalTime:0.0} s on the clock");
+        else Assert.True(d.Timer.totalTime <= 0.05f, $"the clock ran out ({d.Timer.totalTime:0.00} s left)");
+
+        // declining leads to the lose screen, whose Retry and Next are the leaver's
+        ctx.Click(player.ExitButton(ctx, DayExit.DeclineSecondChance)!);
+        Assert.True(d.Until(() => player.Shown(ctx) == DayEnd.Lost, 5f));
+        Assert.Contains(Harness.Ev(RoundFlow.EventLose, 1, 0), d.Analytics);
+        Assert.NotNull(player.ExitButton(ctx, DayExit.Retry));
+        Assert.NotNull(player.ExitButton(ctx, DayExit.Next));
+        Assert.Null(player.ExitButton(ctx, DayExit.AcceptSecondChance));
+    }
+}
