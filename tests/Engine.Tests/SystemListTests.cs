@@ -135,4 +135,35 @@ public class SystemListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(5100, count);
     }
+
+    /// <summary>Adds a member, walks the list once (the snapshot now holds it), removes it and hands back a weak
+    /// reference to it: nothing of the list may keep it alive.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference WalkedThenRemoved(SystemList<Item> l, bool viaClear)
+    {
+        var item = new Item("gone");
+        l.Add(item);
+        foreach (var _ in l) { }
+        if (viaClear) l.Clear(); else l.Remove(item);
+        return new WeakReference(item);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_list_emptied_after_a_pass_keeps_nothing_of_its_last_member_alive(bool viaClear)
+    {
+        var l = new SystemList<Item>();
+        var weak = WalkedThenRemoved(l, viaClear);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.IsAlive, "the emptied list still holds its last member");
+        Assert.Empty(l);
+        Assert.Empty(l.ToArray());
+        // and it works as before
+        var again = new Item("again");
+        l.Add(again);
+        Assert.Equal("again", Names(l));
+    }
 }

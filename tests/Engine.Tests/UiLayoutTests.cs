@@ -39,6 +39,25 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void The_draw_list_lets_go_of_destroyed_nodes_a_frame_later()
+    {
+        var (w, canvas, _) = NewCanvas(540, 960);
+        var ui = w.GetSystem<UiSystem>();
+        var keep = Ui.Image(canvas, "Keep", Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(100, 100), Vector2.Zero));
+        var panel = Ui.Panel(canvas, "Day");
+        var gone = Ui.Image(panel, "Gone", Color.White, rt => rt.At(0.5f, 0.5f, new Vector2(100, 100), Vector2.Zero));
+        Assert.Contains(ui.Layout(), i => i.Graphic == gone);
+
+        // destroyed at the end of the frame it is asked for, dropped from the list in the frame after
+        World.DestroyNode(panel);
+        w.Step(1f / 60f);
+        Assert.True(panel.Destroyed);
+        w.Step(1f / 60f);
+        Assert.DoesNotContain(ui.Items, i => i.Graphic == gone);
+        Assert.Contains(ui.Items, i => i.Graphic == keep);
+    }
+
+    [Fact]
     public void A_safe_area_panel_keeps_what_it_holds_clear_of_the_notch()
     {
         var (w, canvas, c) = NewCanvas(1080, 2340);

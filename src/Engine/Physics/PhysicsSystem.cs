@@ -185,6 +185,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
         // no step of no time, nor of a time that is not a number
         if (!(dt > 0f) || !float.IsFinite(dt) || IsDisposed) return;
         StepCount++;
+        // the last query's answer is read at once by its caller; a step later it only keeps colliders alive
+        _candidates.Clear();
         SyncStructure();
         if (_jw != null)
         {

@@ -53,6 +53,9 @@ public sealed class SystemList<T> : IReadOnlyList<T> where T : class
         _holes++;
         _stale = true;
         if (_holes > 8 && _holes * 2 > _used) Compact();
+        // an emptied list may never be walked again (callers skip empty lists): its snapshot lets go now, so a
+        // removed member is not kept alive by it
+        if (_index.Count == 0) ReleaseSnapshot();
         _left?.Invoke(item);
         return true;
     }
@@ -66,6 +69,7 @@ public sealed class SystemList<T> : IReadOnlyList<T> where T : class
         _used = _holes = 0;
         _index.Clear();
         _stale = true;
+        ReleaseSnapshot();
         if (_left != null) foreach (var x in all) _left(x);
     }
 
@@ -85,6 +89,14 @@ public sealed class SystemList<T> : IReadOnlyList<T> where T : class
             if ((uint)i >= (uint)_snapshotCount) throw new ArgumentOutOfRangeException(nameof(i));
             return _snapshot[i];
         }
+    }
+
+    /// <summary>Drops the snapshot's references; a pass still walking it keeps its own copy of the array.</summary>
+    private void ReleaseSnapshot()
+    {
+        if (_passes > 0) _snapshot = Array.Empty<T>();
+        else Array.Clear(_snapshot, 0, _snapshotCount);
+        _snapshotCount = 0;
     }
 
     private void Compact()

@@ -234,7 +234,13 @@ public sealed class UiSystem : IWorldSystem, IFrameSystem
     /// <summary>Draw list of the last layout, back to front.</summary>
     public IReadOnlyList<UiItem> Items => _items;
 
-    public void FrameStep() { }
+    /// <summary>The draw list is rebuilt only when something lays the screen out (every drawn frame, a press
+    /// headless): between layouts, entries whose node has been destroyed are dropped, so a day taken off the
+    /// screen is not kept alive by the last list.</summary>
+    public void FrameStep()
+    {
+        if (_items.Count > 0) _items.RemoveAll(static i => i.Graphic.Node is null or { Destroyed: true });
+    }
 
     /// <summary>Rebuilds the draw list from the current node tree.</summary>
     public IReadOnlyList<UiItem> Layout()

@@ -52,12 +52,22 @@ public static class RoundFlow
     public static void Retry(string placement, Action restart)
     {
         int t = LoseType;
+        // the advert's callback stays with the SDK until the next advert of its kind: once it has done its work
+        // it lets go of the day, so a day left since is not kept alive by it
+        Action? pending = restart;
         if (t == 0)
         {
             int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, "next_round", st =>
             {
-                if (st != AD_State.AD_REWARD_OK) return;
-                restart();
+                if (st != AD_State.AD_REWARD_OK || pending == null)
+                {
+                    // the video's result always comes just before its close: after either, nothing is paid
+                    if (st is AD_State.AD_REWARD_FAIL or AD_State.AD_CLOSE or AD_State.AD_SHOW_FAIL) pending = null;
+                    return;
+                }
+                var run = pending;
+                pending = null;
+                run();
                 LogTry();
             }) ?? -2;
             if (res != 0) GameMaster.Instance?.ShowNoAds();
@@ -65,23 +75,37 @@ public static class RoundFlow
         }
         bool shown = AdsHelper.Instance?.showFull(false, PrefsUtils.Level, false, false, placement, true, st =>
         {
-            if (st != AD_State.AD_CLOSE && st != AD_State.AD_SHOW_FAIL) return;
-            restart();
+            if (st != AD_State.AD_CLOSE && st != AD_State.AD_SHOW_FAIL || pending == null) return;
+            var run = pending;
+            pending = null;
+            run();
             SDKManager.Instance?.closeWaitShowFull();
         }) ?? false;
         if (shown) SDKManager.Instance?.showWaitShowFull();
         LogTry();
-        if (!shown) restart();
+        if (!shown && pending != null)
+        {
+            var run = pending;
+            pending = null;
+            run();
+        }
     }
 
     /// <summary>Offers the second chance: a rewarded advert with the game's placement revives the player.</summary>
     public static void SecondChance(string placement, Action revive)
     {
         LogDayEvent(EventClickSecondChance);
+        Action? pending = revive;
         int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, placement, st =>
         {
-            if (st != AD_State.AD_REWARD_OK) return;
-            revive();
+            if (st != AD_State.AD_REWARD_OK || pending == null)
+            {
+                if (st is AD_State.AD_REWARD_FAIL or AD_State.AD_CLOSE or AD_State.AD_SHOW_FAIL) pending = null;
+                return;
+            }
+            var run = pending;
+            pending = null;
+            run();
             LogDayEvent(EventSecondChance);
         }) ?? -2;
         if (res != 0) GameMaster.Instance?.ShowNoAds();

@@ -208,6 +208,30 @@ public class ThrowMarblesTests
         Assert.Equal(1, r.Count(MarblesRun.Ev(RoundFlow.EventWin)));
     }
 
+    /// <summary>The ground (with the pit) at each corner of the range it moves in once the game has been won: the
+    /// scripted player still finds a throw for every marble, careful or careless, and the day comes to an end.</summary>
+    [Theory]
+    [InlineData(ThrowMarblesController.OffsetXMin, ThrowMarblesController.OffsetZMin, false)]
+    [InlineData(ThrowMarblesController.OffsetXMin, ThrowMarblesController.OffsetZMax, false)]
+    [InlineData(ThrowMarblesController.OffsetXMax, ThrowMarblesController.OffsetZMin, false)]
+    [InlineData(ThrowMarblesController.OffsetXMax, ThrowMarblesController.OffsetZMax, false)]
+    [InlineData(ThrowMarblesController.OffsetXMin, ThrowMarblesController.OffsetZMax, true)]
+    [InlineData(ThrowMarblesController.OffsetXMax, ThrowMarblesController.OffsetZMax, true)]
+    public void The_scripted_player_throws_every_marble_wherever_the_ground_has_moved(float dx, float dz, bool careful)
+    {
+        using var r = Start();
+        Game.positionGround!.Position = Game.savePositionGround + new Vector3(dx, 0f, dz);
+        r.Frames(2);
+        var player = new ThrowMarblesAutoPlayer();
+        r.Play(player, careful ? AutoSkill.Careful : AutoSkill.Careless, careful ? null : ThrowMarblesAutoPlayer.Miss, maxSeconds: 120f);
+
+        Assert.True(Game.Decided);
+        Assert.Equal(player.Throws, Game.Judged);
+        bool won = Ui.m_PanelCompleted!.ActiveSelf;
+        if (!won) Assert.Equal(5, player.Throws);
+        if (careful) Assert.True(won, $"the careful player won with the ground at ({dx}, {dz}) in {player.Throws} throws");
+    }
+
     [Fact]
     public void The_icons_show_the_marbles_left_from_four_down_to_none()
     {

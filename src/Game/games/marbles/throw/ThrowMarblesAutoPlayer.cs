@@ -58,7 +58,15 @@ public sealed class ThrowMarblesAutoPlayer : IDayAutoPlayer, IDayLeaver
         else target += new Vector3((_throws % 2 == 0 ? 1f : -1f) * 1.1f, 0f, 0.3f);
 
         var flick = PlanFlick(ctx.World, marble, target, cam.Node.Rotation);
-        if (flick == null) return false;
+        if (flick == null)
+        {
+            // no upward swipe reaches that spot (the ground moved with the pit, or the learnt shift grew too far):
+            // a careful player forgets what it learnt and aims at the pit itself, a careless one throws short of it;
+            // failing both, a plain straight swipe, so a throw always comes
+            if (ctx.Careful) _aimShift = Vector3.Zero;
+            var again = ctx.Careful ? pitNode.Position : pitNode.Position + new Vector3(0f, 0f, -1.2f);
+            flick = PlanFlick(ctx.World, marble, again, cam.Node.Rotation) ?? StraightFlick(ctx.World);
+        }
         var (from, to) = flick.Value;
         ctx.Input.Press(from);
         ctx.Input.MoveTo(to);
@@ -105,6 +113,13 @@ public sealed class ThrowMarblesAutoPlayer : IDayAutoPlayer, IDayLeaver
         // the flick measures d = press − release with y counted upwards: release = press − n × L
         var to = new Vector2(from.X - nx * len, from.Y + ny * len);
         return (from, to);
+    }
+
+    /// <summary>A swipe straight up over a quarter of the screen's height.</summary>
+    public static (Vector2 From, Vector2 To) StraightFlick(World w)
+    {
+        var from = new Vector2(w.ScreenWidth * 0.5f, w.ScreenHeight * 0.86f);
+        return (from, from - new Vector2(0f, w.ScreenHeight * 0.25f));
     }
 
     /// <summary>How far (horizontally) a marble thrown from <paramref name="p"/> with <paramref name="v"/> flies
