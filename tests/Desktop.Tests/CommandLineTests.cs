@@ -41,6 +41,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--script 10_jump", "--script: line 1, step 1 \"10_jump\"")]
     [InlineData("--script steps.txt", "--script: no such file 'steps.txt'")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("--autoplay sometimes", "--autoplay: expected win, lose or mixed, got 'sometimes'")]
+    [InlineData("--seasons 3", "--seasons: only counts the seasons of --autoplay")]
+    [InlineData("--autoplay --seasons 0", "--seasons: expected a number of seasons")]
+    [InlineData("--autoplay win --script 0_down_10_10", "--autoplay: the game plays itself, so --script has nothing to drive")]
+    [InlineData("--headless --tour {dir}/shots", "--tour: takes screenshots, so it needs the window")]
+    [InlineData("--tour {dir}/a-file", "--tour: '")]
     public void A_plain_mistake_gives_one_clear_line_and_exit_code_2(string args, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "a-file"), "not a folder");
@@ -52,6 +58,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, lines[0]);
         Assert.DoesNotContain("System.", lines[0]);
         Assert.DoesNotContain("   at ", err);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", Game.AutoPlayMode.Mixed)]
+    [InlineData("--autoplay win", Game.AutoPlayMode.Win)]
+    [InlineData("--autoplay LOSE", Game.AutoPlayMode.Lose)]
+    [InlineData("--autoplay mixed --seasons 2", Game.AutoPlayMode.Mixed)]
+    public void The_autoplay_mode_is_read_from_the_command_line(string args, Game.AutoPlayMode mode)
+    {
+        var (o, code, err, _) = Parse(args.Split(' '));
+        Assert.True(o != null, err);
+        Assert.Equal(0, code);
+        Assert.Equal(mode, o!.Autoplay);
+        Assert.Equal(args.Contains("--seasons", StringComparison.Ordinal) ? 2 : null, o.Seasons);
     }
 
     [Fact]

@@ -33,6 +33,22 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_autoplay_run_plays_whole_seasons_by_itself_and_stops_after_the_ones_asked_for()
+    {
+        var (code, console) = Run("--headless", "--fresh", "--autoplay", "win", "--seasons", "1", "--seed", "3", "--data", _dir);
+        Assert.Equal(0, code);
+        Assert.Contains(console, l => l.StartsWith("autoplay started: the game plays itself (win, seed 3)", StringComparison.Ordinal));
+        var result = console.Single(l => l.StartsWith("autoplay result: 1 seasons", StringComparison.Ordinal));
+        Assert.Contains("6 won, 0 lost", result);
+        Assert.Contains(console, l => l.EndsWith("errors: 0", StringComparison.Ordinal));
+        // the driver's every decision went to game.log, not to the console
+        Assert.DoesNotContain(console, l => l.StartsWith("autoplay: ", StringComparison.Ordinal));
+        Assert.Contains(File.ReadAllLines(Path.Combine(_dir, "game.log")), l => l.Contains(" autoplay: ", StringComparison.Ordinal));
+        // the season ended with its end scene and the run stopped once it had
+        Assert.Contains("1 end scenes", result);
+    }
+
+    [Fact]
     public void A_normal_run_says_a_handful_of_lines_and_keeps_the_chatter_in_game_log()
     {
         var (code, console) = Run("--headless", "--frames", "240", "--data", _dir);
