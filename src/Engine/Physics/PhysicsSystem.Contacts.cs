@@ -85,15 +85,29 @@ public sealed partial class PhysicsSystem
             bool live = rec.A.InPhysics && rec.B.InPhysics && rec.A.JShape != null && rec.B.JShape != null;
             if (live && Resting(rec.A) && Resting(rec.B)) _contactsNow[k] = rec;
         }
-        foreach (var (k, rec) in _contactsNow)
+        // Jitter finds the pairs in the order of its broad phase's hash set, which is seeded anew in every
+        // process: the callbacks go out in the order of the pairs' keys instead, the same in every run
+        SortedKeys(_contactsNow);
+        foreach (long k in _pairOrder)
         {
             bool had = _contactsPrev.ContainsKey(k);
-            AddCollisionEvents(had ? EventKind.CollisionStay : EventKind.CollisionEnter, rec);
+            AddCollisionEvents(had ? EventKind.CollisionStay : EventKind.CollisionEnter, _contactsNow[k]);
         }
-        foreach (var (k, rec) in _contactsPrev)
-            if (!_contactsNow.ContainsKey(k)) AddCollisionEvents(EventKind.CollisionExit, rec);
+        SortedKeys(_contactsPrev);
+        foreach (long k in _pairOrder)
+            if (!_contactsNow.ContainsKey(k)) AddCollisionEvents(EventKind.CollisionExit, _contactsPrev[k]);
         (_contactsPrev, _contactsNow) = (_contactsNow, _contactsPrev);
         _contactsNow.Clear();
+    }
+
+    private readonly List<long> _pairOrder = new();
+
+    /// <summary>Fills <see cref="_pairOrder"/> with the keys of <paramref name="pairs"/>, smallest first.</summary>
+    private void SortedKeys(Dictionary<long, ContactRec> pairs)
+    {
+        _pairOrder.Clear();
+        foreach (long k in pairs.Keys) _pairOrder.Add(k);
+        _pairOrder.Sort();
     }
 
     private void AddCollisionEvents(EventKind kind, in ContactRec rec)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
@@ -206,6 +207,13 @@ public sealed partial class PhysicsSystem : IWorldSystem, IFixedStepSystem, IDis
     {
         if (_jw != null) return;
         _jw = new JWorld();
+        // Jitter's broad phase keeps its candidate pairs in a hash set placed by HashCode.Combine, whose seed .NET
+        // draws at random for every process; the narrow phase walks that set in slot order, so contacts found in the
+        // same step join the contact buffer in an order that changes from one process to the next. The regular
+        // solver solves them in buffer order, and sequential impulses round differently in another order: two
+        // processes given the same inputs part by a last bit, which grows. The deterministic solver sorts the
+        // contacts of each island by their shapes' ids first, so the same inputs give the same step everywhere.
+        _jw.SolveMode = SolveMode.Deterministic;
         _jw.Gravity = _gravity;
         _jw.BroadPhaseFilter = new BroadFilter(this);
         _jw.NarrowPhaseFilter = new NarrowFilter(this);
