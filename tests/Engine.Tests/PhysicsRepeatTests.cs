@@ -64,4 +64,22 @@ public class PhysicsRepeatTests
         public override void OnCollisionEnter(Collision c) => Calls.Add($"{Node.Name} enter {c.Node.Name}");
         public override void OnCollisionExit(Collision c) => Calls.Add($"{Node.Name} exit {c.Node.Name}");
     }
+
+    [Fact]
+    public void A_rolling_ball_keeps_its_shape_and_its_contacts()
+    {
+        using var w = NewWorld();
+        Box(w, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var ball = Ball(w, "Ball", new Vector3(0, 0.5f, 0), 0.5f);
+        var rb = ball.GetComponent<Rigidbody>() ?? ball.AddComponent<Rigidbody>();
+        w.StepSeconds(0.5f);
+        var phys = w.GetSystem<PhysicsSystem>();
+        int before = phys.Rebuilds;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        w.StepSeconds(2f);
+        // it rolled (turned a long way about Z) without its shape being made again
+        Assert.True(ball.Position.X > 2f, $"the ball rolled to {ball.Position.X}");
+        Assert.True(MathF.Abs(ball.Rotation.Z) > 0.3f, $"the ball turned: {ball.Rotation}");
+        Assert.Equal(before, phys.Rebuilds);
+    }
 }

@@ -213,7 +213,9 @@ public sealed partial class PhysicsSystem
         if (b.Rb != null)
         {
             RelativePose(b, ws, out var rp, out var rq);
-            if (!Near(rp, c.BuiltRelPos) || MathF.Abs(Quaternion.Dot(rq, c.BuiltRelRot)) < 0.99999f) return true;
+            if (!Near(rp, c.BuiltRelPos)) return true;
+            // a sphere is the same shape however it is turned: a rolling ball keeps its shape and its contacts
+            if (ws.Kind != ShapeKind.Sphere && MathF.Abs(Quaternion.Dot(rq, c.BuiltRelRot)) < 0.99999f) return true;
         }
         return false;
     }
@@ -231,9 +233,13 @@ public sealed partial class PhysicsSystem
         rot = Quaternion.Normalize(inv * ws.Rotation);
     }
 
+    /// <summary>Bodies whose Jitter shapes were rebuilt so far (tests).</summary>
+    internal int Rebuilds { get; private set; }
+
     private void Rebuild(PhysBody b)
     {
         b.Dirty = false;
+        Rebuilds++;
         if (_jw == null) return;
         if (b.Solo != null && b.Colliders.Count == 0) { RemoveBody(b); return; }
         if (b.Rb != null && b.Rb.Body != b) return;
