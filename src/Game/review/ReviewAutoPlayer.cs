@@ -49,7 +49,10 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
                 Lift(ctx);
                 var play = ui.menuUI?.startBtn;
                 if (pm.isDead || play == null || !play.IsActiveAndEnabled) return false;
-                if (ctx.Frame % 20 == 10) ctx.Click(play);
+                if (ctx.Frame % 20 != 10 || ctx.Input.Pending) return false;
+                // a careful player spends its gold on the menu's upgrades first, the cheaper one each time
+                if (ctx.Careful && Upgrade(ui.menuUI) is { } buy) { if (ctx.Click(buy)) UpgradesBought++; }
+                else ctx.Click(play);
                 return false;
             case GAMESTATES.INGAME:
                 _arenaHeld = false;
@@ -63,6 +66,24 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
                 return false;
         }
     }
+
+    /// <summary>The menu's upgrade that gold pays for now, the cheaper of the two; null when neither.</summary>
+    private static Button? Upgrade(MenuUI? menu)
+    {
+        if (menu == null) return null;
+        UpgradeButton? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var u in new[] { menu.atkUpgradeBtn, menu.healthUpgradeBtn })
+        {
+            if (u?.button is not { IsActiveAndEnabled: true, Interactable: true } || u.Current != UpgradeButton.Look.Affordable) continue;
+            int price = int.TryParse(u.price?.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : int.MaxValue - 1;
+            if (price < bestPrice) { best = u; bestPrice = price; }
+        }
+        return best?.button;
+    }
+
+    /// <summary>Upgrades bought from the menu so far.</summary>
+    public int UpgradesBought { get; private set; }
 
     // ------------------------------------------------------------------ the arena
 

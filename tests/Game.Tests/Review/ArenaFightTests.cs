@@ -32,6 +32,29 @@ public sealed class ArenaFightTests
         Assert.Equal(0, r.World.ErrorCount);
     }
 
+    [Fact]
+    public void With_gold_to_spend_the_careful_player_buys_upgrades_on_the_menu_and_wins_the_last_level()
+    {
+        using var r = new ReviewRun(beforeScene: () => GameRes.Gold = 40000);
+        FR.GameManager.GameLevel = 20;
+        r.Level.CreateLevel(20);
+        r.Frames(5);
+        int levels() => Prefs.GetInt("level_attack", 1) + Prefs.GetInt("level_health", 1);
+        int before = levels();
+        var ap = new ReviewAutoPlayer();
+        var ctx = new AutoPlayContext(r.World, r.H.Input, r.Root, AutoSkill.Careful);
+        bool ended = false;
+        for (int f = 0; f < 60 * 200 && !ended; f++) ended = ctx.StepWith(ap);
+        Assert.True(ended, "the level never ended");
+
+        Assert.True(ap.UpgradesBought >= 4, $"{ap.UpgradesBought} upgrades bought");
+        Assert.Equal(before + ap.UpgradesBought, levels());
+        Assert.True(GameRes.Gold < 40000);
+        Assert.True(r.Level.Arena!.Outcome, $"lost with {r.Level.Arena.listEnemy.Count} enemies left");
+        Assert.Equal(21, FR.GameManager.GameLevel);
+        Assert.Equal(0, r.World.ErrorCount);
+    }
+
     [Theory]
     [InlineData(8, "Grenadier")]
     [InlineData(10, "Rex")]
