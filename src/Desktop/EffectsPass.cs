@@ -377,10 +377,15 @@ public sealed unsafe class EffectsPass : IRenderPass3D, IRenderPass2D, IDisposab
             if (!l.FaceCamera) continue;   // drawn on its plane in the 3D pass
             _labels.Add((depth, l));
         }
+        var ui = world.FindSystem<UiSystem>();
+        if (ui != null && ui.Items.Count > 0)
+            _labels.RemoveAll(x => x.l.HideUnderUi && ui.CoveredAt(Flat(cam.WorldToScreenPoint(x.l.AnchorPosition))));
         _labels.Sort((a, b) => b.d.CompareTo(a.d));
         float focal = Raylib.GetScreenHeight() * 0.5f / MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         foreach (var (depth, l) in _labels) DrawLabel(r, cam, l, depth, focal);
     }
+
+    private static Vector2 Flat(Vector3 s) => new(s.X, s.Y);
 
     private static void DrawLabel(Renderer r, Engine.Camera cam, TextLabel l, float depth, float focal)
     {

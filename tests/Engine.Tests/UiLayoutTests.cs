@@ -39,6 +39,22 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_point_is_covered_only_by_an_opaque_picture_over_it()
+    {
+        var (w, canvas, c) = NewCanvas(1080, 1920);
+        var ui = w.GetSystem<UiSystem>();
+        // a dark box at the top middle, a faint veil over the left half, a text-only area at the bottom
+        Ui.Image(canvas, "Box", new Color(0f, 0f, 0f, 0.8f), rt => rt.At(0.5f, 1f, new Vector2(400, 200), new Vector2(0, -100)));
+        Ui.Image(canvas, "Veil", new Color(0f, 0f, 0f, 0.3f), rt => rt.At(0.25f, 0.5f, new Vector2(540, 1920), Vector2.Zero));
+        ui.Layout();
+        var box = c.ToScreen(new Vector2(540, 1920 - 100));
+        Assert.True(ui.CoveredAt(box));
+        Assert.False(ui.CoveredAt(c.ToScreen(new Vector2(270, 960))), "a veil under half opacity does not count");
+        Assert.False(ui.CoveredAt(c.ToScreen(new Vector2(900, 300))));
+        Assert.True(ui.CoveredAt(c.ToScreen(new Vector2(270, 960)), minAlpha: 0.2f));
+    }
+
+    [Fact]
     public void The_draw_list_lets_go_of_destroyed_nodes_a_frame_later()
     {
         var (w, canvas, _) = NewCanvas(540, 960);

@@ -27,6 +27,9 @@ public sealed class TextLabel : Component
     public Vector3 Offset;
     /// <summary>Labels farther than this are not drawn (0: no limit).</summary>
     public float MaxDistance;
+    /// <summary>A label that faces the camera is not drawn while an opaque piece of the screen's UI (a panel, the box
+    /// behind a clock) covers its anchor: a name tag never peeks out from behind the HUD.</summary>
+    public bool HideUnderUi = true;
 
     public Vector3 AnchorPosition => Node.Position + Offset;
 

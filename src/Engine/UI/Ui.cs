@@ -276,6 +276,19 @@ public sealed class UiSystem : IWorldSystem, IFrameSystem
     }
 
     /// <summary>Topmost raycast target under a window pixel, or null.</summary>
+    /// <summary>Whether a picture of the last layout that is at least <paramref name="minAlpha"/> opaque covers the
+    /// window point <paramref name="screen"/> (pixels from the top left): a panel, a box behind a text, a card.</summary>
+    public bool CoveredAt(Vector2 screen, float minAlpha = 0.5f)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (it.Graphic is not Image img || it.Alpha * img.Color.A < minAlpha) continue;
+            if (it.Rect.Contains(it.Canvas.FromScreen(screen))) return true;
+        }
+        return false;
+    }
+
     public UiItem? HitTest(Vector2 screen)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
