@@ -287,7 +287,8 @@ public sealed class SeasonAutoPlay
         if (v.MenuAt < 0 && !host.TransitionRunning && !v.Game.IsEndScene)
         {
             v.MenuAt = _frame;
-            Moment?.Invoke(v.Tag + (v.Attempt == 0 ? ": menu" : ": retry"));
+            // the road game's menu after a won level is its next level, not a retry
+            Moment?.Invoke(v.Tag + (v.Attempt == 0 ? ": menu" : v.Game.IsReview && v.Screen == DayEnd.Won ? ": next level" : ": retry"));
         }
         // a person looks at the screen for a moment before the first press
         if (v.MenuAt >= 0 && _frame - v.MenuAt < ReactionFrames)
