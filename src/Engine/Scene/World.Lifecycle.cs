@@ -127,9 +127,14 @@ public sealed partial class World
     }
 
     /// <summary>Destroys a node right now (used by the host when it clears a holder between frames).</summary>
+    /// <summary>Node trees destroyed in this world so far: a system that keeps nodes between frames checks it to
+    /// know when to look for destroyed ones.</summary>
+    public int TreesDestroyed { get; private set; }
+
     public void DestroyImmediate(Node node)
     {
         if (node.Destroyed) return;
+        TreesDestroyed++;
         bool wasActive = node.ActiveInHierarchy;
         // OnDisable and OnDestroy may add components and child nodes: components are walked by index,
         // children are read once their parent is done, and the tree is walked again while the callbacks

@@ -239,8 +239,12 @@ public sealed class UiSystem : IWorldSystem, IFrameSystem
     /// screen is not kept alive by the last list.</summary>
     public void FrameStep()
     {
-        if (_items.Count > 0) _items.RemoveAll(static i => i.Graphic.Node is null or { Destroyed: true });
+        if (_items.Count == 0 || _w.TreesDestroyed == _destroyedSeen) return;
+        _destroyedSeen = _w.TreesDestroyed;
+        _items.RemoveAll(static i => i.Graphic.Node is null or { Destroyed: true });
     }
+
+    private int _destroyedSeen;
 
     /// <summary>Rebuilds the draw list from the current node tree.</summary>
     public IReadOnlyList<UiItem> Layout()

@@ -51,64 +51,57 @@ public static class RoundFlow
     /// interstitial with the game's placement runs first (or none, when none can be shown).</summary>
     public static void Retry(string placement, Action restart)
     {
-        int t = LoseType;
-        // the advert's callback stays with the SDK until the next advert of its kind: once it has done its work
-        // it lets go of the day, so a day left since is not kept alive by it
-        Action? pending = restart;
-        if (t == 0)
+        var once = new Once(restart);
+        if (LoseType == 0)
         {
-            int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, "next_round", st =>
-            {
-                if (st != AD_State.AD_REWARD_OK || pending == null)
-                {
-                    // the video's result always comes just before its close: after either, nothing is paid
-                    if (st is AD_State.AD_REWARD_FAIL or AD_State.AD_CLOSE or AD_State.AD_SHOW_FAIL) pending = null;
-                    return;
-                }
-                var run = pending;
-                pending = null;
-                run();
-                LogTry();
-            }) ?? -2;
+            int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, "next_round", Rewarded(once, LogTry)) ?? -2;
             if (res != 0) GameMaster.Instance?.ShowNoAds();
             return;
         }
         bool shown = AdsHelper.Instance?.showFull(false, PrefsUtils.Level, false, false, placement, true, st =>
         {
-            if (st != AD_State.AD_CLOSE && st != AD_State.AD_SHOW_FAIL || pending == null) return;
-            var run = pending;
-            pending = null;
-            run();
-            SDKManager.Instance?.closeWaitShowFull();
+            if (st is AD_State.AD_CLOSE or AD_State.AD_SHOW_FAIL && once.Run()) SDKManager.Instance?.closeWaitShowFull();
         }) ?? false;
         if (shown) SDKManager.Instance?.showWaitShowFull();
         LogTry();
-        if (!shown && pending != null)
-        {
-            var run = pending;
-            pending = null;
-            run();
-        }
+        if (!shown) once.Run();
     }
 
     /// <summary>Offers the second chance: a rewarded advert with the game's placement revives the player.</summary>
     public static void SecondChance(string placement, Action revive)
     {
         LogDayEvent(EventClickSecondChance);
-        Action? pending = revive;
-        int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, placement, st =>
-        {
-            if (st != AD_State.AD_REWARD_OK || pending == null)
-            {
-                if (st is AD_State.AD_REWARD_FAIL or AD_State.AD_CLOSE or AD_State.AD_SHOW_FAIL) pending = null;
-                return;
-            }
-            var run = pending;
-            pending = null;
-            run();
-            LogDayEvent(EventSecondChance);
-        }) ?? -2;
+        int res = AdsHelper.Instance?.showGift(PrefsUtils.Level, placement, Rewarded(new Once(revive), () => LogDayEvent(EventSecondChance))) ?? -2;
         if (res != 0) GameMaster.Instance?.ShowNoAds();
+    }
+
+    /// <summary>A rewarded video's callback: the reward runs the action (once) and then <paramref name="paid"/>. The
+    /// video's result always comes just before its close, so after a refused reward, a close or a failure nothing is
+    /// paid any more and the action is let go.</summary>
+    private static AdCallBack Rewarded(Once once, Action paid) => st =>
+    {
+        if (st == AD_State.AD_REWARD_OK) { if (once.Run()) paid(); }
+        else if (st is AD_State.AD_REWARD_FAIL or AD_State.AD_CLOSE or AD_State.AD_SHOW_FAIL) once.Drop();
+    };
+
+    /// <summary>An action an advert's callback runs at most once. The SDK keeps the callback until its next advert
+    /// of the kind; once the action has run or can no longer run it is dropped, so a day left since is not kept
+    /// alive by it.</summary>
+    private sealed class Once
+    {
+        private Action? _action;
+        public Once(Action action) { _action = action; }
+
+        /// <summary>Runs the action unless it has run or been dropped; true when it ran now.</summary>
+        public bool Run()
+        {
+            var a = _action;
+            _action = null;
+            a?.Invoke();
+            return a != null;
+        }
+
+        public void Drop() => _action = null;
     }
 
     // ------------------------------------------------------------------ leaving a day
