@@ -70,13 +70,13 @@ public sealed class ReviewAutoPlayer : IDayAutoPlayer
     /// <summary>The menu's upgrade that gold pays for now, the cheaper of the two; null when neither.</summary>
     private static Button? Upgrade(MenuUI? menu)
     {
-        if (menu == null) return null;
+        var stats = PlayerStats.Instance;
+        if (menu == null || stats == null) return null;
         UpgradeButton? best = null;
         int bestPrice = int.MaxValue;
-        foreach (var u in new[] { menu.atkUpgradeBtn, menu.healthUpgradeBtn })
+        foreach (var (u, price) in new[] { (menu.atkUpgradeBtn, stats.levelAttack.coinRequire), (menu.healthUpgradeBtn, stats.levelHealth.coinRequire) })
         {
             if (u?.button is not { IsActiveAndEnabled: true, Interactable: true } || u.Current != UpgradeButton.Look.Affordable) continue;
-            int price = int.TryParse(u.price?.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : int.MaxValue - 1;
             if (price < bestPrice) { best = u; bestPrice = price; }
         }
         return best?.button;
